@@ -1,0 +1,18 @@
+namespace Vespal.Scenario;
+
+/// <summary>
+/// A block of saved data: written under its key into a keyed block list and read back from the
+/// bytes stored under that key. A reader may throw on damaged bytes; that fails the whole read.
+/// </summary>
+public interface ISaveBlock
+{
+    string SaveKey { get; }
+    void OnWrite(BinaryWriter writer);
+    void OnRead(BinaryReader reader);
+}
+
+/// <summary>Something that can delete every save file it owns and stop writing them until the game quits.</summary>
+public interface IDeleteAllSaveData
+{
+    void OnDeleteAllSaveDataAndQuit();
+}
