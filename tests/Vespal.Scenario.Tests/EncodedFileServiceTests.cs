@@ -27,7 +27,7 @@ public sealed class EncodedFileServiceTests : IDisposable
     [Fact]
     public void The_data_root_is_Data_under_the_persistent_path()
     {
-        Assert.Equal(Path.Combine(temp.Path, "Data") + "/", files.PersistentDataDirectory);
+        Assert.Equal(Path.Combine(temp.Path, "Data") + Path.DirectorySeparatorChar, files.PersistentDataDirectory);
     }
 
     [Fact]

@@ -102,6 +102,18 @@ public class ParameterTableTests
     }
 
     [Fact]
+    public void A_definition_copy_starts_at_the_defaults()
+    {
+        var table = InnTable();
+        table.TrySetInt("Clean", 77);
+
+        var copy = table.CopyDefinitions();
+
+        Assert.Equal(table.Definitions, copy.Definitions);
+        Assert.True(copy.TryGetInt("Clean", out var clean) && clean == 10);
+    }
+
+    [Fact]
     public void Scope_blocks_carry_only_their_own_scope()
     {
         var source = InnTable();

@@ -152,6 +152,27 @@ public class SaveStoreTests
         Assert.False(data.HasData);
     }
 
+    sealed class BrokenBlock : ISaveBlock
+    {
+        public string SaveKey => "Broken";
+        public void OnWrite(BinaryWriter writer) => throw new InvalidOperationException("broken");
+        public void OnRead(BinaryReader reader) { }
+    }
+
+    [Fact]
+    public void Storing_blocks_that_throw_keeps_what_was_stored()
+    {
+        var data = new ScenarioSaveData();
+        data.Store([new PositionBlock { Label = "Kept" }]);
+
+        Assert.Throws<InvalidOperationException>(() => data.Store([new PositionBlock(), new BrokenBlock()]));
+
+        var restored = new PositionBlock();
+        data.Restore([restored]);
+        Assert.Equal("Kept", restored.Label);
+        Assert.Equal(["Position"], data.Blocks.Keys);
+    }
+
     [Fact]
     public void Captions_reach_the_set_up_callback()
     {

@@ -2,16 +2,6 @@ using Vespal.Engine;
 
 namespace Vespal.Scenario;
 
-/// <summary>What happens to a voice still playing when the player advances the page.</summary>
-public enum VoiceStopType
-{
-    /// <summary>The voice plays on until it ends or the next voice starts.</summary>
-    PlayOn = 0,
-
-    /// <summary>Advancing the page stops the voice.</summary>
-    StopOnAdvance = 1,
-}
-
 /// <summary>
 /// The player's story settings and the volumes, which the engine's layers read live.
 /// Skip and auto-advance are modes of the moment: they are neither stored nor reset.

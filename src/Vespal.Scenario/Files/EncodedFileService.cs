@@ -17,7 +17,7 @@ public sealed class EncodedFileService
     public EncodedFileService(string persistentDataPath)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
-        PersistentDataDirectory = Path.Combine(persistentDataPath, DataDirectoryName) + "/";
+        PersistentDataDirectory = Path.Combine(persistentDataPath, DataDirectoryName) + Path.DirectorySeparatorChar;
     }
 
     /// <summary>The "Data/" directory under the persistent-data path, ending in a separator.</summary>

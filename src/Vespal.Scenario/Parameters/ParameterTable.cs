@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Vespal.Engine;
 
 namespace Vespal.Scenario;
@@ -70,10 +71,10 @@ public sealed class ParameterTable
     /// <summary>True when the scenario data declares the name.</summary>
     public bool Contains(string name) => entries.ContainsKey(name);
 
-    public bool TryGetDefinition(string name, out ParameterDefinition definition)
+    public bool TryGetDefinition(string name, [MaybeNullWhen(false)] out ParameterDefinition definition)
     {
         var found = entries.TryGetValue(name, out var entry);
-        definition = entry?.Definition!;
+        definition = entry?.Definition;
         return found;
     }
 
@@ -129,11 +130,12 @@ public sealed class ParameterTable
         pending[(int)ParameterScope.Game].Clear();
     }
 
-    /// <summary>Copies the values of every parameter that both tables declare alike.</summary>
-    public void CopyValuesFrom(ParameterTable other)
+    /// <summary>A new table with the same declarations, every value at its default.</summary>
+    public ParameterTable CopyDefinitions()
     {
-        ArgumentNullException.ThrowIfNull(other);
-        foreach (var entry in other.order) TrySetValue(entry.Definition.Name, entry.Value);
+        var copy = new ParameterTable();
+        foreach (var entry in order) copy.Declare(entry.Definition);
+        return copy;
     }
 
     internal IEnumerable<(string Name, ParameterValue Value)> ValuesOf(ParameterScope scope)

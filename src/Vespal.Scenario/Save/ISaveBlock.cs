@@ -10,9 +10,3 @@ public interface ISaveBlock
     void OnWrite(BinaryWriter writer);
     void OnRead(BinaryReader reader);
 }
-
-/// <summary>Something that can delete every save file it owns and stop writing them until the game quits.</summary>
-public interface IDeleteAllSaveData
-{
-    void OnDeleteAllSaveDataAndQuit();
-}

@@ -38,11 +38,12 @@ public sealed class ScenarioSaveData
         setUpCaptions?.Invoke(captions);
     }
 
-    /// <summary>Replaces the stored blocks with the engine's blocks as they are now.</summary>
+    /// <summary>Replaces the stored blocks with the engine's blocks as they are now; a block that throws leaves the old ones.</summary>
     public void Store(IEnumerable<ISaveBlock> engineBlocks)
     {
-        Blocks.Clear();
-        Blocks.Store(engineBlocks);
+        var fresh = new BlockTable();
+        fresh.Store(engineBlocks);
+        Blocks.CopyFrom(fresh);
     }
 
     /// <summary>Runs each block's read from the stored bytes, in list order; absent keys are skipped.</summary>
