@@ -18,9 +18,9 @@ public sealed class RaylibInputSource : IInputDeviceSource
     const int MaxGamepads = 4;
     const string InterfaceName = "Raylib";
 
-    static readonly (EngineKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    internal static readonly (EngineKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
-    static readonly (EngineGamepadButton Button, RaylibGamepadButton Raylib)[] PadButtons =
+    internal static readonly (EngineGamepadButton Button, RaylibGamepadButton Raylib)[] PadButtons =
     [
         (EngineGamepadButton.South, RaylibGamepadButton.RightFaceDown),
         (EngineGamepadButton.East, RaylibGamepadButton.RightFaceRight),
