@@ -11,7 +11,8 @@ namespace Vespal.Engine.Desktop.Input;
 
 /// <summary>
 /// Fills the device model from the window each frame: keyboard, mouse, up to four pads, and touch
-/// points when asked to. Only call it on the window's thread, after the window is open.
+/// points when the window reports any (the desktop backend reports none, so a desktop never
+/// looks like a touch device). Only call it on the window's thread, after the window is open.
 /// </summary>
 public sealed class RaylibInputSource : IInputDeviceSource
 {
@@ -38,24 +39,14 @@ public sealed class RaylibInputSource : IInputDeviceSource
         (EngineGamepadButton.DpadRight, RaylibGamepadButton.LeftFaceRight),
     ];
 
-    readonly bool readTouch;
     readonly Keyboard keyboard = new();
     readonly Mouse mouse = new();
     readonly Gamepad?[] pads = new Gamepad?[MaxGamepads];
     readonly string?[] padNames = new string?[MaxGamepads];
     readonly TouchInput[] touchBuffer = new TouchInput[Touchscreen.MaxTouches];
+    readonly bool[] tapped = new bool[(int)KeyboardKey.KeyboardMenu + 1];
     Touchscreen? touchscreen;
     bool started;
-
-    /// <param name="readTouch">
-    /// Read the window's touch points. The desktop backend has no touch of its own and reports the
-    /// left mouse button as touch point 0; reading that would make every desktop look like a
-    /// touch device, so leave it off there.
-    /// </param>
-    public RaylibInputSource(bool readTouch = false)
-    {
-        this.readTouch = readTouch;
-    }
 
     public void Poll(InputDeviceList devices)
     {
@@ -68,7 +59,12 @@ public sealed class RaylibInputSource : IInputDeviceSource
             devices.Add(mouse);
         }
 
-        foreach (var (key, raylib) in Keys) keyboard.WriteKey(key, Raylib.IsKeyDown(raylib));
+        // A key pressed and released between two frames is only in the window's press queue; it
+        // still counts as down for this frame, so a quick tap is never lost.
+        Array.Clear(tapped);
+        for (var code = Raylib.GetKeyPressed(); code > 0; code = Raylib.GetKeyPressed())
+            if (code < tapped.Length) tapped[code] = true;
+        foreach (var (key, raylib) in Keys) keyboard.WriteKey(key, Raylib.IsKeyDown(raylib) || tapped[(int)raylib]);
 
         mouse.WritePosition(Raylib.GetMousePosition());
         mouse.WriteDelta(Raylib.GetMouseDelta());
@@ -79,7 +75,7 @@ public sealed class RaylibInputSource : IInputDeviceSource
 
         for (var i = 0; i < MaxGamepads; i++) PollGamepad(devices, i);
 
-        if (readTouch) PollTouch(devices);
+        PollTouch(devices);
     }
 
     void PollGamepad(InputDeviceList devices, int index)
