@@ -86,6 +86,7 @@ public sealed class RaylibInputSource : IInputDeviceSource
         {
             devices.Remove(old);
             pads[index] = null;
+            Log.Info($"Gamepad {index} disconnected: \"{padNames[index]}\"");
         }
         if (name is null) return;
         if (pads[index] is not { } pad)

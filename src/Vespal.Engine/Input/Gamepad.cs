@@ -83,9 +83,6 @@ public sealed class Gamepad : InputDevice
 
     public GamepadFamily Family { get; }
 
-    /// <summary>Every pressable control: buttons, triggers, d-pad and stick directions.</summary>
-    public IEnumerable<ButtonControl> AllButtons => Controls.OfType<ButtonControl>();
-
     // For device sources. Triggers take 0..1, sticks -1..1 per axis with y up.
     public void WriteButton(GamepadButton button, bool down) => WriteSlot(buttonSlots[(int)button], down ? 1f : 0f);
 

@@ -50,7 +50,6 @@ public abstract class InputDevice
     internal ReadOnlySpan<float> CurrentState => current;
     internal ReadOnlySpan<float> PreviousState => previous;
     internal float[] CurrentStateArray => current;
-    internal ReadOnlySpan<float> IncomingState => incoming;
 
     private protected int AddSlot(bool resetEachFrame = false)
     {

@@ -44,8 +44,6 @@ public sealed class Keyboard : InputDevice
     /// <summary>For device sources: the key's state from the next input step on.</summary>
     public void WriteKey(Key key, bool down) => WriteSlot((int)key, down ? 1f : 0f);
 
-    public bool IsWritten(Key key) => IncomingSlot((int)key) >= InputControl.DefaultPressPoint;
-
     ButtonControl Either(string name, string display, Key left, Key right) =>
         AddControl(new ButtonControl(this, name, display, StateReader.MaxOf((int)left, (int)right), synthetic: true));
 
