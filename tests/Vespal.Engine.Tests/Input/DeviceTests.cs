@@ -1,0 +1,75 @@
+using System.Numerics;
+using Vespal.Engine.Input;
+
+namespace Vespal.Engine.Tests.Input;
+
+public class DeviceTests
+{
+    [Fact]
+    public void Pads_connect_and_disconnect_at_run_time_and_the_last_used_one_is_current()
+    {
+        var rig = InputRig.With();
+        var changes = new List<string>();
+        rig.System.Devices.Changed += (d, change) => changes.Add($"{change} {d}");
+        var first = rig.Source.ConnectGamepad();
+        var second = rig.Source.ConnectGamepad();
+        rig.Step();
+        Assert.Same(second, rig.System.Devices.CurrentGamepad);
+
+        rig.Source.Press(first, GamepadButton.Start); rig.Step();
+        Assert.Same(first, rig.System.Devices.CurrentGamepad);
+
+        rig.Source.Disconnect(first); rig.Step();
+        Assert.Same(second, rig.System.Devices.CurrentGamepad);
+        Assert.Equal(["Keyboard", "Mouse", "Gamepad"], rig.System.Devices.Select(d => d.Layout));
+        Assert.Equal(["Added Gamepad#3", "Added Gamepad#4", "Removed Gamepad#3"], changes);
+        Assert.Null(rig.System.Devices.Touchscreen);
+    }
+
+    [Fact]
+    public void Touches_keep_their_ids_and_a_lifted_finger_is_reported_once()
+    {
+        var rig = InputRig.With();
+        rig.Source.Touch(7, new Vector2(10, 10));
+        rig.Step();
+        var screen = rig.System.Devices.Touchscreen!;
+        Assert.Equal([new TouchPoint(7, new Vector2(10, 10), true, true, false)], screen.Touches);
+        Assert.True(screen.Press.WasPressedThisFrame);
+
+        rig.Source.Touch(9, new Vector2(50, 60));
+        rig.Source.Touch(7, new Vector2(12, 14));
+        rig.Step();
+        Assert.Equal(
+            [new TouchPoint(7, new Vector2(12, 14), true, false, false), new TouchPoint(9, new Vector2(50, 60), true, true, false)],
+            screen.Touches);
+
+        rig.Source.LiftFinger(7);
+        rig.Step();
+        Assert.Equal(
+            [new TouchPoint(7, new Vector2(12, 14), false, false, true), new TouchPoint(9, new Vector2(50, 60), true, false, false)],
+            screen.Touches);
+        Assert.Equal(new Vector2(50, 60), screen.Position.ReadValue()); // the primary finger is now 9
+
+        rig.Step();
+        Assert.Equal([new TouchPoint(9, new Vector2(50, 60), true, false, false)], screen.Touches);
+        Assert.True(screen.Press.IsPressed);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_and_delta_count_for_one_frame()
+    {
+        var rig = InputRig.With();
+        var mouse = rig.Source.Mouse;
+        rig.Source.Scroll(new Vector2(0, 1));
+        rig.Source.Scroll(new Vector2(0, 1));
+        rig.Source.MoveMouse(new Vector2(5, 5));
+        rig.Step();
+        Assert.Equal(new Vector2(0, 2), mouse.Scroll.ReadValue());
+        Assert.Equal(new Vector2(5, 5), mouse.Delta.ReadValue());
+
+        rig.Step();
+        Assert.Equal(Vector2.Zero, mouse.Scroll.ReadValue());
+        Assert.Equal(Vector2.Zero, mouse.Delta.ReadValue());
+        Assert.Equal(new Vector2(5, 5), mouse.Position.ReadValue());
+    }
+}
