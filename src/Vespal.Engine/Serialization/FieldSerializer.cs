@@ -34,6 +34,7 @@ public sealed partial class FieldSerializer
     readonly ConcurrentDictionary<Type, PersistContract> contracts = new();
     readonly bool indented;
 
+    /// <param name="indented">Write one member per line (with "\n" on every platform, so the text is the same everywhere).</param>
     public FieldSerializer(bool indented = false)
     {
         this.indented = indented;
@@ -44,7 +45,7 @@ public sealed partial class FieldSerializer
     {
         ArgumentNullException.ThrowIfNull(value);
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, MaxDepth = MaxDepth }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented, NewLine = "\n", MaxDepth = MaxDepth }))
             Write(writer, value);
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
