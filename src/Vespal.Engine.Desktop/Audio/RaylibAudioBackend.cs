@@ -1,0 +1,101 @@
+using Vespal.Engine.Audio;
+
+namespace Vespal.Engine.Desktop.Audio;
+
+/// <summary>
+/// Plays the mixer through the Raylib audio device. A feeder thread of its own tops up the
+/// device's double-buffered stream, so a slow frame on the main thread does not break the sound.
+/// Where no device opens it logs one warning and runs on the frame clock, silent.
+/// The backend owns the audio device: the host must not open or close it itself.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend
+{
+    public const int DefaultSampleRate = 48_000;
+
+    /// <summary>Frames per half of the stream: about 43 ms at 48 kHz, above any usual device period.</summary>
+    public const int DefaultBufferFrames = 2048;
+
+    const int PollMilliseconds = 3;
+
+    readonly IAudioDevice device;
+    readonly int bufferFrames;
+    readonly ManualResetEventSlim wake = new(false);
+    readonly VirtualAudioClock silentClock;
+    volatile bool audible;
+    volatile bool stopping;
+    IAudioRenderer? renderer;
+    Thread? feeder;
+    bool disposed;
+
+    public RaylibAudioBackend(int sampleRate = DefaultSampleRate, int bufferFrames = DefaultBufferFrames)
+        : this(new RaylibAudioDevice(), sampleRate, bufferFrames)
+    {
+    }
+
+    internal RaylibAudioBackend(IAudioDevice device, int sampleRate, int bufferFrames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        ArgumentOutOfRangeException.ThrowIfLessThan(bufferFrames, 64);
+        this.device = device;
+        this.bufferFrames = bufferFrames;
+        SampleRate = sampleRate;
+        silentClock = new VirtualAudioClock(sampleRate);
+        audible = device.Open(sampleRate, bufferFrames);
+        if (!audible) Log.Warning("No audio device could be opened; the game runs without sound.");
+    }
+
+    public int SampleRate { get; }
+
+    public bool IsAudible => audible;
+
+    /// <summary>A new frame waits behind the half being played and the half already queued: about one and a half halves.</summary>
+    public double Latency => audible ? 1.5 * bufferFrames / SampleRate : 0;
+
+    public void Start(IAudioRenderer audioRenderer)
+    {
+        renderer = audioRenderer;
+        if (!audible || feeder is not null) return;
+        feeder = new Thread(Feed) { IsBackground = true, Name = "Vespal audio feed" };
+        feeder.Start();
+    }
+
+    public void Update(double deltaTime)
+    {
+        // Without a device (or after the feed failed) sources still advance, so completions come on time.
+        if (!audible && renderer is not null) silentClock.Advance(deltaTime, renderer);
+    }
+
+    void Feed()
+    {
+        var buffer = new float[bufferFrames * 2];
+        try
+        {
+            while (!stopping)
+            {
+                while (!stopping && device.NeedsData)
+                {
+                    renderer!.Render(buffer);
+                    device.Submit(buffer);
+                }
+                wake.Wait(PollMilliseconds);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The audio feed failed; the game goes on without sound: {e.Message}");
+            audible = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        stopping = true;
+        wake.Set();
+        feeder?.Join(TimeSpan.FromSeconds(2));
+        device.Dispose();
+        wake.Dispose();
+        audible = false;
+    }
+}
