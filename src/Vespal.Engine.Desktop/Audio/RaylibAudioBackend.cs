@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vespal.Engine.Audio;
 
 namespace Vespal.Engine.Desktop.Audio;
@@ -68,14 +69,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
     void Feed()
     {
         var buffer = new float[bufferFrames * 2];
+        var clock = Stopwatch.StartNew();
+        long framesOut = 0;
         try
         {
             while (!stopping)
             {
-                while (!stopping && device.NeedsData)
+                // A null or file sink takes frames as fast as they come; never run more than a few
+                // halves ahead of real time, so sources keep time there too. The slack stays far
+                // above the drift of a real device's clock, which paces itself.
+                while (!stopping && device.NeedsData && framesOut <= clock.Elapsed.TotalSeconds * SampleRate * 1.005 + 2 * bufferFrames)
                 {
                     renderer!.Render(buffer);
                     device.Submit(buffer);
+                    framesOut += bufferFrames;
                 }
                 wake.Wait(PollMilliseconds);
             }

@@ -24,6 +24,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return false;
         }
         streamOpen = true;
+        // Raylib mixes a stereo stream at its centre pan with a gain of 0.6875 per channel
+        // (its pan law); undo it so our mix reaches the device at the level it was made.
+        Raylib.SetAudioStreamVolume(stream, 1f / 0.6875f);
         Raylib.PlayAudioStream(stream);
         return true;
     }
