@@ -143,6 +143,16 @@ public sealed class AudioSource : INamed
         }
     }
 
+    /// <summary>Whether it plays and where, read together so an end between two reads cannot mislead.</summary>
+    internal void GetPlayback(out bool isPlaying, out double seconds)
+    {
+        lock (system.Gate)
+        {
+            isPlaying = playing && !paused;
+            seconds = clip is null ? 0 : position / clip.SampleRate;
+        }
+    }
+
     internal void RaiseCompleted() => Completed?.Invoke(this);
 
     void StopLocked()
