@@ -125,7 +125,12 @@ public sealed class MoviePlayback : INamed, IDisposable
                 return;
         }
 
-        if (!started) Begin();
+        if (!started)
+        {
+            // Sound and picture start together: wait for the first picture before starting the clock.
+            if (held is null && !stream.TryTakeFrame(out held) && !stream.Exhausted) return;
+            Begin();
+        }
         else AdvanceClock(deltaTime);
 
         ShowDueFrame();
