@@ -18,6 +18,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     const int PollMilliseconds = 3;
 
+    // A device that takes nothing for this long (in frame time, each frame counted at most 0.1 s,
+    // so a suspended machine does not trip it) is taken as lost.
+    const double StarvedSeconds = 1.0;
+
     readonly IAudioDevice device;
     readonly int bufferFrames;
     readonly ManualResetEventSlim wake = new(false);
@@ -26,6 +30,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
     volatile bool stopping;
     IAudioRenderer? renderer;
     Thread? feeder;
+    long fills;
+    long fillsSeen;
+    double starvedFor;
     bool disposed;
 
     public RaylibAudioBackend(int sampleRate = DefaultSampleRate, int bufferFrames = DefaultBufferFrames)
@@ -62,8 +69,24 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Update(double deltaTime)
     {
-        // Without a device (or after the feed failed) sources still advance, so completions come on time.
+        if (audible && feeder is not null) WatchDevice(deltaTime);
+        // Without a device (or once it is lost) sources still advance, so completions come on time.
         if (!audible && renderer is not null) silentClock.Advance(deltaTime, renderer);
+    }
+
+    void WatchDevice(double deltaTime)
+    {
+        long f = Interlocked.Read(ref fills);
+        if (f != fillsSeen)
+        {
+            fillsSeen = f;
+            starvedFor = 0;
+            return;
+        }
+        starvedFor += Math.Clamp(deltaTime, 0, 0.1);
+        if (starvedFor < StarvedSeconds) return;
+        audible = false;
+        Log.Warning("The audio device stopped taking sound; the game goes on without sound.");
     }
 
     void Feed()
@@ -73,7 +96,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         long framesOut = 0;
         try
         {
-            while (!stopping)
+            while (!stopping && audible)
             {
                 // A null or file sink takes frames as fast as they come; never run more than a few
                 // halves ahead of real time, so sources keep time there too. The slack stays far
@@ -83,6 +106,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
                     renderer!.Render(buffer);
                     device.Submit(buffer);
                     framesOut += bufferFrames;
+                    Interlocked.Increment(ref fills);
                 }
                 wake.Wait(PollMilliseconds);
             }

@@ -1,6 +1,6 @@
 namespace Vespal.Engine.Movie;
 
-/// <summary>Finds a program on PATH the way a shell would, without running a shell.</summary>
+/// <summary>Finds a program on PATH the way a shell would (absolute entries only), without running a shell.</summary>
 public static class ExecutableLocator
 {
     /// <summary>The full path of the first executable file called <paramref name="name"/> on PATH, or null.</summary>
@@ -10,6 +10,8 @@ public static class ExecutableLocator
         string[] names = OperatingSystem.IsWindows() ? [name + ".exe", name] : [name];
         foreach (var dir in searchPath.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
+            // A relative entry (such as ".") would run whatever program the current folder holds.
+            if (!Path.IsPathFullyQualified(dir)) continue;
             foreach (var n in names)
             {
                 string candidate;

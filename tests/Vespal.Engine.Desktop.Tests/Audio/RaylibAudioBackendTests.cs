@@ -101,4 +101,33 @@ public class RaylibAudioBackendTests
         audio.Dispose();
         Assert.True(device.Disposed);
     }
+
+    [Fact]
+    public void A_device_that_stops_taking_sound_is_given_up_with_one_warning_and_clips_still_end()
+    {
+        using var log = Log.Capture();
+        var device = new FakeDevice(opens: true);
+        using var audio = new AudioSystem(new RaylibAudioBackend(device, 48000, 1024));
+        var source = audio.CreateSource();
+        source.Clip = Constant(2f);
+        bool done = false;
+        source.Completed += _ => done = true;
+        source.Play();
+        device.Want(2);
+        WaitFor(() => device.Submitted == 2);
+        audio.Update(1.0 / 60);
+
+        // One long stall (a suspended machine) is not taken for a lost device.
+        audio.Update(30);
+        Assert.True(audio.IsAudible);
+
+        int frames = 0;
+        while (audio.IsAudible && frames < 200) { audio.Update(1.0 / 60); frames++; }
+        Assert.InRange(frames, 50, 62);
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("stopped taking sound"));
+
+        while (!done && frames < 1000) { audio.Update(1.0 / 60); frames++; }
+        Assert.True(done);
+        Assert.Equal(2, device.Submitted);
+    }
 }

@@ -146,3 +146,34 @@ public class FfmpegMovieDecoderTests(TinyMovie movie) : IClassFixture<TinyMovie>
         Assert.Equal(0, rig.Ends);
     }
 }
+
+public class ExecutableLocatorTests
+{
+    [Fact]
+    public void Finds_executables_in_absolute_path_entries_only()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vespal-locator-" + Guid.NewGuid().ToString("N"));
+        var bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        try
+        {
+            var tool = Path.Combine(bin, "tool");
+            File.WriteAllText(tool, "#!/bin/sh\n");
+            var plain = Path.Combine(bin, "plain");
+            File.WriteAllText(plain, "");
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                Assert.Null(ExecutableLocator.Find("plain", bin)); // not executable
+            }
+
+            Assert.Equal(tool, ExecutableLocator.Find("tool", $"/nowhere{Path.PathSeparator}{bin}"));
+            Assert.Null(ExecutableLocator.Find("tool", Path.GetRelativePath(Environment.CurrentDirectory, bin)));
+            Assert.Null(ExecutableLocator.Find("missing", bin));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
