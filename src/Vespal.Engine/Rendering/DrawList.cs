@@ -1,0 +1,250 @@
+using System.Numerics;
+using Vespal.Engine.Images;
+using Vespal.Engine.Text;
+
+namespace Vespal.Engine.Rendering;
+
+/// <summary>
+/// What one frame draws, in order, as data: clears, render-target switches, clip rectangles, quads,
+/// glyph runs and meshes. Coordinates are pixels of the current target with the origin at its top-left
+/// and y down; texture coordinates run from the top-left (v down), like texture rows. Colours are straight
+/// alpha, blended "over". The desktop host walks <see cref="Commands"/>, uploading first every texture in
+/// <see cref="Textures"/> whose version changed; the headless host records the list or rasterises it.
+/// Build a list anew each frame after <see cref="Reset"/>; its buffers are kept.
+/// </summary>
+public sealed class DrawList
+{
+    readonly List<DrawCommand> commands = [];
+    readonly List<Texture> textures = [];
+    readonly HashSet<Texture> textureSet = [];
+    readonly List<RenderTexture> targets = [];
+    readonly HashSet<RenderTexture> targetSet = [];
+    readonly List<Rect> clipStack = [];
+    readonly Stack<(RenderTexture? Target, Rect[] Clips)> targetStack = new();
+    readonly List<Texture2D> scratchPages = [];
+    DrawVertex[] vertices = new DrawVertex[256];
+    int[] indices = new int[256];
+    int vertexCount;
+    int indexCount;
+
+    public IReadOnlyList<DrawCommand> Commands => commands;
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    /// <summary>Every texture sampled by the list, once each, in first-use order (glyph pages included).</summary>
+    public IReadOnlyList<Texture> Textures => textures;
+
+    /// <summary>Every render texture drawn into, once each.</summary>
+    public IReadOnlyList<RenderTexture> Targets => targets;
+
+    /// <summary>The target drawn into now; null for the screen.</summary>
+    public RenderTexture? CurrentTarget { get; private set; }
+
+    /// <summary>The clip in force now, or null.</summary>
+    public Rect? CurrentClip => clipStack.Count > 0 ? clipStack[^1] : null;
+
+    public void Reset()
+    {
+        commands.Clear();
+        textures.Clear();
+        textureSet.Clear();
+        targets.Clear();
+        targetSet.Clear();
+        clipStack.Clear();
+        targetStack.Clear();
+        CurrentTarget = null;
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    public void Clear(Color color) => commands.Add(new DrawCommand { Kind = DrawCommandKind.Clear, ClearColor = color });
+
+    /// <summary>Clips what follows to a rectangle (inside the clip already in force) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Rect rect)
+    {
+        var effective = clipStack.Count > 0 ? clipStack[^1].Intersect(rect) : rect;
+        clipStack.Add(effective);
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.Clip, Clip = effective });
+    }
+
+    public void PopClip()
+    {
+        if (clipStack.Count == 0)
+        {
+            Log.Warning("Draw list: a clip was popped that was never pushed");
+            return;
+        }
+        clipStack.RemoveAt(clipStack.Count - 1);
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.Clip, Clip = CurrentClip });
+    }
+
+    /// <summary>Draws what follows into a render texture (with no clip) until <see cref="PopTarget"/>.</summary>
+    public void PushTarget(RenderTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        targetStack.Push((CurrentTarget, clipStack.ToArray()));
+        clipStack.Clear();
+        CurrentTarget = target;
+        if (targetSet.Add(target)) targets.Add(target);
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.SetTarget, Target = target });
+    }
+
+    /// <summary>Returns to the target (and its clip) in force before the matching <see cref="PushTarget"/>.</summary>
+    public void PopTarget()
+    {
+        if (targetStack.Count == 0)
+        {
+            Log.Warning("Draw list: a render target was popped that was never pushed");
+            return;
+        }
+        var (target, clips) = targetStack.Pop();
+        CurrentTarget = target;
+        clipStack.Clear();
+        clipStack.AddRange(clips);
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.SetTarget, Target = target, Clip = CurrentClip });
+    }
+
+    /// <summary>A plain rectangle.</summary>
+    public void AddRect(Rect rect, Color color) => AddQuad(null, Corners(rect), new Rect(0, 0, 1, 1), color);
+
+    /// <summary>A texture (or a part of it, <paramref name="uv"/>) stretched over a rectangle.</summary>
+    public void AddTexture(Texture texture, Rect rect, Rect uv, Color color) => AddQuad(texture, Corners(rect), uv, color);
+
+    /// <summary>A sprite over a rectangle.</summary>
+    public void AddSprite(Sprite sprite, Rect rect, Color color) => AddSprite(sprite, Corners(rect), color);
+
+    /// <summary>A sprite over any four corners (rotated, skewed or mirrored): top-left, bottom-left, bottom-right, top-right of the picture.</summary>
+    public void AddSprite(Sprite sprite, Quad corners, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        AddQuad(sprite.Texture, corners, sprite.UvRect, color, sprite);
+    }
+
+    /// <summary>A quad over four corners with a texture part; a destroyed texture draws nothing.</summary>
+    public void AddQuad(Texture? texture, Quad corners, Rect uv, Color color, Sprite? sprite = null)
+    {
+        if (texture is { IsDestroyed: true }) return;
+        var start = vertexCount;
+        var c = Color32.From(color);
+        EnsureVertices(4);
+        AppendQuad(corners, uv, c);
+        UseTexture(texture);
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.Quad, Texture = texture, VertexStart = start, VertexCount = 4, Sprite = sprite });
+    }
+
+    /// <summary>A laid-out text at an offset.</summary>
+    public void AddText(TextLayout layout, Vector2 offset, Color color, int visibleCharacters = int.MaxValue) =>
+        AddText(layout, Matrix3x2.CreateTranslation(offset), color, visibleCharacters);
+
+    /// <summary>
+    /// A laid-out text mapped by a transform from its layout space (y down) to the target; only the first
+    /// <paramref name="visibleCharacters"/> characters are drawn. One command per atlas page used; the first
+    /// carries the layout so tests can find the text.
+    /// </summary>
+    public void AddText(TextLayout layout, Matrix3x2 transform, Color color, int visibleCharacters = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        var count = layout.GlyphCountFor(visibleCharacters);
+        var visible = Math.Clamp(visibleCharacters, 0, layout.CharacterCount);
+        var c = Color32.From(color);
+        scratchPages.Clear();
+        for (var i = 0; i < count; i++)
+            if (!scratchPages.Contains(layout.Glyphs[i].Page)) scratchPages.Add(layout.Glyphs[i].Page);
+        if (scratchPages.Count == 0)
+        {
+            commands.Add(new DrawCommand { Kind = DrawCommandKind.Glyphs, VertexStart = vertexCount, Text = layout, VisibleCharacters = visible });
+            return;
+        }
+        var first = true;
+        foreach (var page in scratchPages)
+        {
+            var start = vertexCount;
+            for (var i = 0; i < count; i++)
+            {
+                var g = layout.Glyphs[i];
+                if (!ReferenceEquals(g.Page, page)) continue;
+                EnsureVertices(4);
+                AppendQuad(Quad.FromRect(g.Rect, transform), g.Uv, c);
+            }
+            UseTexture(page);
+            commands.Add(new DrawCommand
+            {
+                Kind = DrawCommandKind.Glyphs, Texture = page, VertexStart = start, VertexCount = vertexCount - start,
+                Text = first ? layout : null, VisibleCharacters = visible,
+            });
+            first = false;
+        }
+    }
+
+    /// <summary>Triangles over vertices; indices count from the first of <paramref name="meshVertices"/>. Out-of-range indices drop the mesh with an error.</summary>
+    public void AddMesh(ReadOnlySpan<DrawVertex> meshVertices, ReadOnlySpan<int> meshIndices, Texture? texture = null)
+    {
+        if (texture is { IsDestroyed: true } || meshIndices.Length == 0) return;
+        if (meshIndices.Length % 3 != 0)
+        {
+            Log.Error($"Draw list: a mesh has {meshIndices.Length} indices, not a multiple of 3; not drawn");
+            return;
+        }
+        foreach (var index in meshIndices)
+            if ((uint)index >= (uint)meshVertices.Length)
+            {
+                Log.Error($"Draw list: a mesh index {index} is outside its {meshVertices.Length} vertices; not drawn");
+                return;
+            }
+        EnsureVertices(meshVertices.Length);
+        if (indexCount + meshIndices.Length > indices.Length)
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + meshIndices.Length));
+        var vStart = vertexCount;
+        var iStart = indexCount;
+        meshVertices.CopyTo(vertices.AsSpan(vertexCount));
+        meshIndices.CopyTo(indices.AsSpan(indexCount));
+        vertexCount += meshVertices.Length;
+        indexCount += meshIndices.Length;
+        UseTexture(texture);
+        commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Mesh, Texture = texture, VertexStart = vStart, VertexCount = meshVertices.Length,
+            IndexStart = iStart, IndexCount = meshIndices.Length,
+        });
+    }
+
+    /// <summary>The texts drawn, as their visible characters (for tests and diagnostics).</summary>
+    public IEnumerable<string> DrawnTexts() =>
+        commands.Where(c => c.Text is not null).Select(c => c.VisibleText!);
+
+    /// <summary>Quads of every kind (sprites, plain rectangles and glyphs).</summary>
+    public int QuadCount() => commands.Sum(c => c.QuadCount);
+
+    static Quad Corners(Rect r) => Quad.FromRect(r, Matrix3x2.Identity);
+
+    void AppendQuad(in Quad q, Rect uv, Color32 c)
+    {
+        float u0 = uv.X, v0 = uv.Y, u1 = uv.XMax, v1 = uv.YMax;
+        vertices[vertexCount++] = new DrawVertex(q.TopLeft, new Vector2(u0, v0), c);
+        vertices[vertexCount++] = new DrawVertex(q.BottomLeft, new Vector2(u0, v1), c);
+        vertices[vertexCount++] = new DrawVertex(q.BottomRight, new Vector2(u1, v1), c);
+        vertices[vertexCount++] = new DrawVertex(q.TopRight, new Vector2(u1, v0), c);
+    }
+
+    void EnsureVertices(int more)
+    {
+        if (vertexCount + more > vertices.Length)
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + more));
+    }
+
+    void UseTexture(Texture? texture)
+    {
+        if (texture is not null && textureSet.Add(texture)) textures.Add(texture);
+    }
+}
+
+/// <summary>Four corners in target pixels, named as the picture's corners (so a mirrored quad keeps its names).</summary>
+public readonly record struct Quad(Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight)
+{
+    /// <summary>The corners of a y-down rectangle, each mapped by a transform.</summary>
+    public static Quad FromRect(Rect r, Matrix3x2 transform) => new(
+        Vector2.Transform(new Vector2(r.X, r.Y), transform),
+        Vector2.Transform(new Vector2(r.X, r.YMax), transform),
+        Vector2.Transform(new Vector2(r.XMax, r.YMax), transform),
+        Vector2.Transform(new Vector2(r.XMax, r.Y), transform));
+}

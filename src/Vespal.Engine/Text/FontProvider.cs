@@ -1,0 +1,50 @@
+namespace Vespal.Engine.Text;
+
+/// <summary>
+/// Builds the font of each text language from located faces: the language's own face first, then the
+/// other languages' faces as fallbacks (a Japanese face may lack a Traditional character). Each font is
+/// made once. With nothing located, the font has no face and draws boxes.
+/// </summary>
+public sealed class FontProvider(FontLocator locator, FontLoader loader)
+{
+    readonly Dictionary<FontLanguage, Font> fonts = [];
+    readonly Dictionary<FontLanguage, (FontFace? Regular, FontFace? Bold)> faces = [];
+
+    static readonly Dictionary<FontLanguage, FontLanguage[]> FallbackOrder = new()
+    {
+        [FontLanguage.Japanese] = [FontLanguage.Japanese, FontLanguage.ChineseTraditional, FontLanguage.ChineseSimplified],
+        [FontLanguage.ChineseSimplified] = [FontLanguage.ChineseSimplified, FontLanguage.ChineseTraditional, FontLanguage.Japanese],
+        [FontLanguage.ChineseTraditional] = [FontLanguage.ChineseTraditional, FontLanguage.ChineseSimplified, FontLanguage.Japanese],
+    };
+
+    public Font GetFont(FontLanguage language)
+    {
+        if (fonts.TryGetValue(language, out var font)) return font;
+        var regular = new List<FontFace>();
+        var bold = new List<FontFace>();
+        foreach (var lang in FallbackOrder[language])
+        {
+            var (r, b) = FacesFor(lang);
+            if (r is not null && !regular.Contains(r)) regular.Add(r);
+            if (b is not null && !bold.Contains(b)) bold.Add(b);
+        }
+        font = new Font(FontLocator.Describe(language), regular, bold);
+        fonts[language] = font;
+        return font;
+    }
+
+    (FontFace? Regular, FontFace? Bold) FacesFor(FontLanguage language)
+    {
+        if (faces.TryGetValue(language, out var found)) return found;
+        FontFace? regular = null, bold = null;
+        if (locator.Locate(language) is { } location)
+        {
+            regular = loader.Load(location);
+            if (regular is not null && locator.LocateBold(language, location) is { } boldLocation)
+                bold = loader.Load(boldLocation);
+        }
+        found = (regular, bold);
+        faces[language] = found;
+        return found;
+    }
+}
