@@ -144,10 +144,11 @@ public sealed class DesktopHost : IDisposable
             FramesPresented++;
             if (FramesPresented == 1) LogFirstFrame();
 
-            if (exitCode != ExitOk || lastFrame || app.QuitRequested) break;
-            if (Raylib.WindowShouldClose())
+            if (exitCode != ExitOk || lastFrame) break;
+            if (app.QuitRequested || Raylib.WindowShouldClose())
             {
-                // The close button: run one more frame as the last when its picture is wanted.
+                // The close button or a signal came after this frame's end: run one more frame as
+                // the last when its picture is wanted. A quit asked during the frame already has it.
                 if (screenshot is null || screenshot.Written) break;
                 quitRequested = true;
             }
