@@ -40,8 +40,9 @@ public static class SystemLanguages
         try
         {
             var culture = CultureInfo.GetCultureInfo(language);
-            if (culture.Equals(CultureInfo.InvariantCulture)) return Unknown;
             var english = culture.EnglishName;
+            // Unknown codes come back as made-up cultures named after the code itself.
+            if (culture.Equals(CultureInfo.InvariantCulture) || english.Equals(language, StringComparison.OrdinalIgnoreCase)) return Unknown;
             var paren = english.IndexOf(" (", StringComparison.Ordinal);
             return paren > 0 ? english[..paren] : english;
         }

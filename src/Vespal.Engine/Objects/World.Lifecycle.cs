@@ -58,11 +58,25 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Runs a component's creation call now when it still waits for the end of a prefab or scene
+    /// build: for code that makes an object during a build and needs it working at once, such as
+    /// a manager created on first use. Does nothing for a component already created.
+    /// </summary>
+    public void CreateNow(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (!pendingCreation.Remove(component)) return;
+        using var scope = Enter();
+        Create(component);
+        RefreshEnable(component);
+    }
+
     void Create(Component c)
     {
         if (!c.IsAlive || c.Has(Component.State.Created)) return;
         c.Set(Component.State.Created);
-        try { c.OnCreate(); }
+        try { c.InvokeCreate(); }
         catch (Exception ex) { Log.Error($"OnCreate of {c.GetType().Name} failed: {ex}", c); }
     }
 
@@ -86,13 +100,13 @@ public sealed partial class World
                 }
             }
             else RegisterPhases(c);
-            try { c.OnEnable(); }
+            try { c.InvokeEnable(); }
             catch (Exception ex) { Log.Error($"OnEnable of {c.GetType().Name} failed: {ex}", c); }
         }
         else
         {
             c.Clear(Component.State.EnableDelivered);
-            try { c.OnDisable(); }
+            try { c.InvokeDisable(); }
             catch (Exception ex) { Log.Error($"OnDisable of {c.GetType().Name} failed: {ex}", c); }
         }
     }
@@ -115,7 +129,7 @@ public sealed partial class World
             c.Clear(Component.State.PendingStart);
             if (!c.IsActiveAndEnabled || c.Has(Component.State.Started)) continue;
             c.Set(Component.State.Started);
-            try { c.OnStart(); }
+            try { c.InvokeStart(); }
             catch (Exception ex) { Log.Error($"OnStart of {c.GetType().Name} failed: {ex}", c); }
             if (c.IsActiveAndEnabled) RegisterPhases(c);
         }
@@ -226,7 +240,7 @@ public sealed partial class World
             var c = components[i];
             if (!c.Has(Component.State.EnableDelivered)) continue;
             c.Clear(Component.State.EnableDelivered);
-            try { c.OnDisable(); }
+            try { c.InvokeDisable(); }
             catch (Exception ex) { Log.Error($"OnDisable of {c.GetType().Name} failed: {ex}", c); }
         }
         var children = o.ChildList;
@@ -248,7 +262,7 @@ public sealed partial class World
         if (c.Has(Component.State.EnableDelivered))
         {
             c.Clear(Component.State.EnableDelivered);
-            try { c.OnDisable(); }
+            try { c.InvokeDisable(); }
             catch (Exception ex) { Log.Error($"OnDisable of {c.GetType().Name} failed: {ex}", c); }
         }
         CallOnDestroy(c);
@@ -260,7 +274,7 @@ public sealed partial class World
         if (c.Has(Component.State.Gone)) return;
         c.Set(Component.State.Gone);
         if (!c.Has(Component.State.Created)) return; // never created: nothing to undo
-        try { c.OnDestroy(); }
+        try { c.InvokeDestroy(); }
         catch (Exception ex) { Log.Error($"OnDestroy of {c.GetType().Name} failed: {ex}", c); }
     }
 }

@@ -30,6 +30,8 @@ internal sealed class RoutineScheduler(GameTime time)
         owner.FirstRoutine = r;
         running.Add(r);
         Advance(r);
+        // A routine that ended without waiting leaves the list at once (it is last unless it started others).
+        if (!r.Running && running.Count > 0 && running[^1] == r) running.RemoveAt(running.Count - 1);
         return r;
     }
 
