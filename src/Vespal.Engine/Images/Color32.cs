@@ -15,7 +15,5 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 
     public Color ToColor() => Color.FromBytes(R, G, B, A);
 
-    public static implicit operator Color32(Color c) => From(c);
-
     public override string ToString() => $"#{R:X2}{G:X2}{B:X2}{A:X2}";
 }

@@ -105,8 +105,8 @@ public sealed class Texture2D : Texture
     public Color32 GetPixel32(int x, int y)
     {
         ThrowIfDestroyed();
-        x = WrapCoordinate(x, width);
-        y = WrapCoordinate(y, height);
+        x = WrapCoordinate(x, width, WrapMode);
+        y = WrapCoordinate(y, height, WrapMode);
         return ReadPixel(pixels, Format, (y * width + x) * Format.BytesPerPixel());
     }
 
@@ -241,10 +241,10 @@ public sealed class Texture2D : Texture
 
     protected override void OnDestroy() => pixels = [];
 
-    int WrapCoordinate(int v, int size)
+    internal static int WrapCoordinate(int v, int size, TextureWrapMode mode)
     {
         if ((uint)v < (uint)size) return v;
-        return WrapMode switch
+        return mode switch
         {
             TextureWrapMode.Repeat => ((v % size) + size) % size,
             TextureWrapMode.Mirror => MirrorCoordinate(v, size),

@@ -158,16 +158,8 @@ public sealed class DrawListRasterizer
     static Vector4 Texel(Texture2D texture, int x, int y)
     {
         int w = texture.Width, h = texture.Height;
-        if (texture.WrapMode == TextureWrapMode.Repeat)
-        {
-            x = ((x % w) + w) % w;
-            y = ((y % h) + h) % h;
-        }
-        else
-        {
-            x = Math.Clamp(x, 0, w - 1);
-            y = Math.Clamp(y, 0, h - 1);
-        }
+        x = Texture2D.WrapCoordinate(x, w, texture.WrapMode);
+        y = Texture2D.WrapCoordinate(y, h, texture.WrapMode);
         var bpp = texture.Format.BytesPerPixel();
         return ToVector(Texture2D.ReadPixel(texture.Pixels, texture.Format, (y * w + x) * bpp));
     }

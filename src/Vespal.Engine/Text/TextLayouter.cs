@@ -22,6 +22,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
 
     readonly List<Item> items = [];
     readonly List<float> prefix = [];
+    readonly List<GlyphQuad> quads = [];
     readonly HashSet<Font> warnedMissing = [];
 
     public GlyphAtlas Atlas { get; } = atlas;
@@ -51,7 +52,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
 
         var rasterSize = GlyphAtlas.RasterSizeFor(size);
         var scale = size / rasterSize;
-        var quads = new List<GlyphQuad>(items.Count);
+        quads.Clear();
         var outLines = new TextLine[lines.Count];
         float minX = float.MaxValue, maxX = float.MinValue;
         for (var li = 0; li < lines.Count; li++)
@@ -67,7 +68,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
             x = MathF.Round(x);
             var lineTop = top + MathF.Round(li * lineHeight);
             var baseline = lineTop + MathF.Round(ascent);
-            var first = FirstCharacter(start, end, li, lines);
+            var first = FirstCharacter(start);
             outLines[li] = new TextLine(first, CountCharacters(start, end), x, lineTop, baseline, width);
             if (end > start || lines.Count == 1)
             {
@@ -78,13 +79,13 @@ public sealed class TextLayouter(GlyphAtlas atlas)
             for (var i = start; i < end; i++)
             {
                 var item = items[i];
-                EmitGlyph(quads, item, pen, baseline, rasterSize, scale, li);
+                EmitGlyph(item, pen, baseline, rasterSize, scale, li);
                 pen += item.Advance;
             }
         }
         if (minX > maxX) minX = maxX = 0;
         var bounds = new Rect(minX, top, maxX - minX, textHeight);
-        return new TextLayout(text, style, area, [.. quads], outLines, characters, bounds, missing);
+        return new TextLayout(text, style, area, quads.ToArray(), outLines, characters, bounds, missing);
     }
 
     int Decode(string text, Font font, float size, bool bold, out int missing)
@@ -200,12 +201,12 @@ public sealed class TextLayouter(GlyphAtlas atlas)
         return prefix[end] - prefix[start];
     }
 
-    int FirstCharacter(int start, int end, int line, List<(int Start, int End)> lines)
+    /// <summary>The first character at or after an item; an empty last line starts after every character.</summary>
+    int FirstCharacter(int start)
     {
         for (var i = start; i < items.Count; i++)
             if (items[i].Character >= 0) return items[i].Character;
-        // An empty last line starts after every character.
-        return items.Count == 0 ? 0 : CountAll();
+        return CountAll();
     }
 
     int CountAll()
@@ -223,7 +224,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
         return n;
     }
 
-    void EmitGlyph(List<GlyphQuad> quads, in Item item, float pen, float baseline, int rasterSize, float scale, int line)
+    void EmitGlyph(in Item item, float pen, float baseline, int rasterSize, float scale, int line)
     {
         if (item.Advance == 0 && item.Glyph.Face is null) return;
         if (item.Class is BreakClass.Space or BreakClass.ZeroWidthSpace or BreakClass.HardBreak || item.Codepoint is 0xA0 or 0x3000) return;
