@@ -78,17 +78,18 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (windowOpen) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (X11DisplayProbe.Problem(display) is { } problem)
+        {
+            Log.Error($"Could not open the game window: {problem}.");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-            Log.Error("Could not open the game window" +
-                      (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland)
-                          ? ": no display is set (DISPLAY is empty). Run it on a desktop, or under xvfb-run."
-                          : $" on display '{display ?? wayland}'. Is an OpenGL 3.3 driver available?"));
+            Log.Error($"Could not open the game window on display '{display}'. Is an OpenGL 3.3 driver available?");
             return false;
         }
         windowOpen = true;

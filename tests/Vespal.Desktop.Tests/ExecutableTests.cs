@@ -92,8 +92,8 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 }
 
-/// <summary>Mistakes on the command line stop the game before any window opens.</summary>
-public sealed class BadOptionTests
+/// <summary>Mistakes on the command line, or no display, stop the game before any window opens, saying why.</summary>
+public sealed class StartFailureTests
 {
     [Theory]
     [InlineData("--frames", "0")]
@@ -106,5 +106,25 @@ public sealed class BadOptionTests
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("usage: Vespal", run.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, "no display is set")]
+    [InlineData(":1999", "the display ':1999' cannot be reached")]
+    public void Without_a_display_the_game_names_the_problem_and_exits_1(string? display, string expected)
+    {
+        var temp = Directory.CreateTempSubdirectory("vespal-no-display-").FullName;
+        try
+        {
+            var run = GameRun.Start(["--frames", "1", "--data-dir", Path.Combine(temp, "data")],
+                new Dictionary<string, string?> { ["DISPLAY"] = display, ["XDG_STATE_HOME"] = Path.Combine(temp, "state") });
+
+            Assert.True(run.ExitCode == 1, run.ToString());
+            Assert.Contains(expected, run.Errors);
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
     }
 }
