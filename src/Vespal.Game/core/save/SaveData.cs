@@ -173,11 +173,7 @@ public sealed class SaveData
         Clear();
         if (reader.ReadInt32() != MagicID) throw new InvalidDataException("Read File Id Error");
         var version = reader.ReadInt32();
-        if (version < Version)
-        {
-            Clear();
-            throw new InvalidDataException(EngineTexts.UnsupportedVersion(version));
-        }
+        if (version < Version) throw new InvalidDataException(EngineTexts.UnsupportedVersion(version));
 
         var date = ReadDate(reader.ReadInt64());
         var length = reader.ReadInt32();
