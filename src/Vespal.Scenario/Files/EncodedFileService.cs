@@ -11,7 +11,7 @@ namespace Vespal.Scenario;
 public sealed class EncodedFileService
 {
     public const string DataDirectoryName = "Data";
-    public const string TemporarySuffix = ".tmp";
+    public const string TemporarySuffix = AtomicFile.TempSuffix;
 
     /// <param name="persistentDataPath">The application's persistent-data directory.</param>
     public EncodedFileService(string persistentDataPath)
@@ -81,23 +81,32 @@ public sealed class EncodedFileService
             return false;
         }
 
-        var temporary = path + TemporarySuffix;
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(EncodedFileFormat.Encode(payload));
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, EncodedFileFormat.Encode(payload));
             return true;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
             Log.Error($"Writing {path} failed; the previous file is kept: {e.Message}");
-            TryDeleteTemporary(temporary);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Moves a file aside (for example an unreadable one, so the player can still recover it) and
+    /// replaces any earlier copy there. False, logged, when it cannot be moved.
+    /// </summary>
+    public bool MoveAside(string path, string asidePath)
+    {
+        try
+        {
+            File.Move(path, asidePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            Log.Error($"Could not move {path} aside to {asidePath}: {e.Message}");
             return false;
         }
     }
@@ -142,18 +151,6 @@ public sealed class EncodedFileService
         {
             Log.Error($"Could not read {path}: {e.GetType().Name}: {e.Message}");
             return false;
-        }
-    }
-
-    static void TryDeleteTemporary(string temporary)
-    {
-        try
-        {
-            if (File.Exists(temporary)) File.Delete(temporary);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            // A stale temporary file is harmless: the next write replaces it.
         }
     }
 

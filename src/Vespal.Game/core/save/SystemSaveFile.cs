@@ -145,14 +145,9 @@ public sealed class SystemSaveFile : IDeleteAllSaveData
     void KeepUnreadableFile()
     {
         var kept = FilePath + BadFileSuffix;
-        try
-        {
-            File.Move(FilePath, kept, overwrite: true);
+        if (files.MoveAside(FilePath, kept))
             Log.Warning($"The system file could not be read; it is kept as {kept} and the settings start from their defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The unreadable system file could not be kept as {kept}: {e.Message}");
-        }
+        else
+            Log.Error($"The unreadable system file could not be kept as {kept}.");
     }
 }
