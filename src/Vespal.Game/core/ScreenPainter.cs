@@ -50,10 +50,19 @@ public sealed class ScreenPainter
     public void FullScreen(Color color, int screenWidth, int screenHeight) =>
         List.AddRect(new Rect(0, 0, screenWidth, screenHeight), color);
 
+    /// <summary>The face for the current text language, so Chinese texts get Chinese glyph shapes.</summary>
+    static FontLanguage CurrentFontLanguage() => LanguageProjectSystemText.CurrentLanguage switch
+    {
+        Vespal.Scenario.LanguageNames.Chinese => FontLanguage.ChineseSimplified,
+        Vespal.Scenario.LanguageNames.ChineseTraditional => FontLanguage.ChineseTraditional,
+        _ => FontLanguage.Japanese,
+    };
+
     /// <summary>A line of text centred (or aligned) in the design rectangle; nothing when no font is installed.</summary>
-    public void Text(string text, Rect area, float size, Color color, FontLanguage language = FontLanguage.Japanese,
+    public void Text(string text, Rect area, float size, Color color, FontLanguage? fontLanguage = null,
         HorizontalAlignment alignment = HorizontalAlignment.Center)
     {
+        var language = fontLanguage ?? CurrentFontLanguage();
         if (string.IsNullOrEmpty(text) || color.A <= 0f || fonts(language) is not { } font) return;
         var key = (text, size, language, alignment, area.Width);
         if (!layouts.TryGetValue(key, out var layout))

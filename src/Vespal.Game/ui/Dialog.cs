@@ -1,5 +1,4 @@
 using Vespal.Engine;
-using Vespal.Engine.Text;
 
 namespace Vespal.Game;
 
@@ -103,6 +102,6 @@ public sealed class Dialog : SingletonComponent<Dialog>, IScreenDrawable
         var width = 1000f / Math.Max(1, shown.Buttons.Count);
         for (var i = 0; i < shown.Buttons.Count; i++)
             painter.Text(shown.Buttons[i].ButtonText, new Rect(460 + i * width, 620, width, 80), 36,
-                shown.Buttons[i].IsDefault ? new Color(1f, 0.85f, 0.5f) : Color.White, FontLanguage.Japanese, HorizontalAlignment.Center);
+                shown.Buttons[i].IsDefault ? new Color(1f, 0.85f, 0.5f) : Color.White);
     }
 }
