@@ -20,11 +20,15 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
     public int DayStartCount { get; private set; }
     public int SecondStartCount { get; private set; }
 
+    /// <summary>Opens asked for while the phase was already open.</summary>
+    public int OpenWhileOpenCount { get; private set; }
+
     public int DrawOrder => 100;
 
     /// <summary>Opens the phase: the game is now in simulation mode.</summary>
     public void Open()
     {
+        if (IsOpen) OpenWhileOpenCount++;
         IsOpen = true;
         OpenCount++;
         if (GameManager.Instance?.GameStatusParam is { } status) status.CurrentGameMode = GameMode.Simulation;
