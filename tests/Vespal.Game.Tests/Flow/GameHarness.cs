@@ -49,6 +49,18 @@ sealed class GameHarness : IDisposable
 
     public int RunUntil(Func<bool> condition, int maxFrames = 2000, string? what = null) => Host.RunUntil(condition, maxFrames, what);
 
+    /// <summary>Steps with a pause between frames, for conditions that wait on files decoded off the main thread.</summary>
+    public void RunUntilDecoded(Func<bool> condition, string what, double seconds = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"'{what}' did not hold within {seconds} s.");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public void BootToTitle() => RunUntil(() => Objects.Title.IsOpen, 1000, "the title opens");
 
     /// <summary>Starts a play-through as the title's new-game routine does.</summary>
