@@ -1,6 +1,5 @@
 using System.Collections;
 using Vespal.Engine;
-using Vespal.Engine.Images;
 using Vespal.Scenario;
 using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
 
@@ -182,6 +181,4 @@ public sealed partial class GameManager
         }
         dialog.OpenSelectDialog("", text, data);
     }
-
-    internal Texture2D? LastCapture => saveManager?.CaptureTexture;
 }

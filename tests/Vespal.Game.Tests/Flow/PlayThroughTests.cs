@@ -210,4 +210,40 @@ public sealed class PlayThroughTests
         Assert.False(h.Engine.IsPlaying);
         Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
     }
+
+    [Theory]
+    [InlineData("ja_JP.UTF-8", "/Movie/demo_jp.mp4")]
+    [InlineData("zh_CN.UTF-8", "/Movie/demo_cn.mp4")]
+    [InlineData("zh_TW.UTF-8", "/Movie/demo_cn.mp4")]
+    public void The_closing_movie_follows_the_text_language(string locale, string movie)
+    {
+        var decoder = new Vespal.Engine.Movie.HeadlessMovieDecoder(length: 1);
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Night)), locale: locale, movie: decoder);
+        h.BootToTitle();
+        h.NewGame();
+
+        h.Engine.EndScenario();
+        h.RunUntil(() => h.Objects.DemoEnd.IsOpen, 300, "the thank-you screen");
+
+        Assert.Equal(h.World.App.StreamingAssetsPath + movie, Assert.Single(decoder.Opened));
+        Assert.False(h.Engine.Config.IsSkip);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pausing_writes_the_system_file_and_the_auto_save_only_while_auto_saving_is_on(bool autoSave)
+    {
+        using var h = StartedOn(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning));
+        var system = h.Objects.SystemSave.FilePath;
+        var auto = h.Objects.Save.ToFilePath(SaveSlotFiles.AutoSaveId);
+        File.Delete(system);
+        h.Objects.SystemSave.IsAutoSaveOnQuit = autoSave;
+        h.Objects.Save.IsAutoSave = autoSave;
+
+        h.Host.Pause(true);
+
+        Assert.Equal(autoSave, File.Exists(system));
+        Assert.Equal(autoSave, File.Exists(auto));
+    }
 }
