@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the stand-in media that the repository ships, so a fresh clone plays without them:
 #   content/assets/VESPAL_ADV/Sound/BGM/BGM_01.ogg, BGM_09.ogg   title and simulation music (looping)
-#   content/assets/catalog.json                                   serves the ".wav" music addresses from them
+#   content/assets/catalog.json                                   serves the ".wav" addresses (tools/write-asset-catalog.sh)
+# The system voices come from tools/make-system-voices.sh.
 #   content/assets/VESPAL_ADV/Sound/SystemSE/<name>.wav           the nine interface sounds
 #   content/streaming/Movie/demo_jp.mp4, demo_cn.mp4              the closing movie, Japanese and Chinese titles
 #   tests/Vespal.Engine.Tests/Audio/Fixtures/tone-stereo.ogg      the decoder's test fixture
@@ -140,14 +141,7 @@ if want music; then
   simulation_music
   ogg "$work/title.wav" "$bgm/BGM_01.ogg" 2
   ogg "$work/simulation.wav" "$bgm/BGM_09.ogg" 2
-  cat > "$root/content/assets/catalog.json" <<'JSON'
-{
-  "addresses": {
-    "VESPAL_ADV/Sound/BGM/BGM_01.wav": "VESPAL_ADV/Sound/BGM/BGM_01.ogg",
-    "VESPAL_ADV/Sound/BGM/BGM_09.wav": "VESPAL_ADV/Sound/BGM/BGM_09.ogg"
-  }
-}
-JSON
+  "$root/tools/write-asset-catalog.sh"
 fi
 
 # ---------------------------------------------------------------- interface sounds

@@ -69,7 +69,7 @@ internal static class GameProgram
         };
         using var host = new DesktopHost(hostOptions, app);
         if (!host.Open()) return DesktopHost.ExitFailed;
-        scene.Load(new SceneContext(host.World, host.Frame));
+        scene.Load(new SceneContext(host.World, host.Frame, host.Input, d => host.Own(d)));
         var code = host.Run();
         Log.Info($"Vespal quit after {host.FramesPresented} frames (exit code {code}).");
         return code;

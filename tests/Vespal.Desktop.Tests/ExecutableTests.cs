@@ -40,7 +40,7 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var shot = Path.Combine(temp, "out.png");
         var data = Path.Combine(temp, "data");
 
-        var run = RunInWindow("--frames", "60", "--screenshot", shot, "--data-dir", data);
+        var run = RunInWindow("--scene", PlaceholderScene.SceneName, "--frames", "60", "--screenshot", shot, "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var picture = ReadPng(shot);
@@ -53,6 +53,25 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
         Assert.Contains("First frame presented", log);
         Assert.Contains("quit after 60 frames (exit code 0)", log);
+        Assert.DoesNotContain(" error ", log);
+    }
+
+    [DisplayFact]
+    public void The_game_runs_by_default_showing_its_splash_and_making_its_system_file()
+    {
+        var shot = Path.Combine(temp, "game.png");
+        var data = Path.Combine(temp, "data");
+
+        var run = RunInWindow("--frames", "30", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = ReadPng(shot);
+        // The maker's name in white over black: its smoothed edges give a run of greys.
+        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        Assert.True(colours > 8, $"the splash shows only {colours} distinct colours");
+        Assert.True(File.Exists(Path.Combine(data, "Data", "Save", "savesystem")), "the first run wrote no system file");
+        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+        Assert.Contains("scene 'game'", log);
         Assert.DoesNotContain(" error ", log);
     }
 

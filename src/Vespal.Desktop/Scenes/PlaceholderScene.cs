@@ -14,7 +14,7 @@ internal sealed class PlaceholderScene : IStartScene
     public const string SceneName = "placeholder";
 
     public string Name => SceneName;
-    public string Summary => "a square sliding and a quad turning (the default for now)";
+    public string Summary => "a square sliding and a quad turning";
 
     public void Load(SceneContext context)
     {

@@ -1,0 +1,184 @@
+using System.Collections;
+using Vespal.Engine;
+using Vespal.Scenario;
+using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
+
+namespace Vespal.Game;
+
+// The end of a play-through, loading a save, quitting, the title, captures and engine dialogs.
+public sealed partial class GameManager
+{
+    public const string GameEndMessageKey = "GameEndMessage";
+    public const string BackTitleMessageKey = "BackTitleMessage";
+
+    /// <summary>Ends the play-through: cleared plays the closing movie and the thank-you screen; not cleared goes to the title.</summary>
+    public void GameEnd(bool isGameClear)
+    {
+        systemSaveManager?.Write();
+        ResetParameters();
+        GameStatusSave?.ResetParam();
+        simulationController?.Hide();
+        if (isGameClear)
+        {
+            var language = systemSaveManager?.GameSystemData.GameStatusParam.Language;
+            var movie = language is LanguageNames.Chinese or LanguageNames.ChineseTraditional ? "/Movie/demo_cn.mp4" : "/Movie/demo_jp.mp4";
+            var path = World.App.StreamingAssetsPath + movie;
+            if (moviePlayer is null) AfterMovie();
+            else moviePlayer.PlayMovie(path, AfterMovie);
+            return;
+        }
+        currentScreenMode = ScreenMode.Title;
+        titleController?.Open();
+        engine?.EndScenario();
+
+        void AfterMovie()
+        {
+            currentScreenMode = ScreenMode.Title;
+            demoEndController?.Open();
+            engine?.EndScenario();
+        }
+    }
+
+    /// <summary>Resumes the play-through of a save slot once the screen is covered; returns at once.</summary>
+    public void Load(SaveData data, Action? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        currentScreenMode = ScreenMode.Main;
+        var copy = data.Clone();
+        if (GlobalFade.Instance is { } fade) StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Slow, () => ContinueLoad(copy, onComplete)));
+        else ContinueLoad(copy, onComplete);
+    }
+
+    void ContinueLoad(SaveData copy, Action? onComplete)
+    {
+        soundSystemManager?.StopBgm(0.2f);
+        isLoadAction = true;
+        try
+        {
+            ResetParameters();
+            GameStatusSave?.ResetParam();
+            engine?.EndScenario();
+        }
+        finally
+        {
+            isLoadAction = false;
+        }
+        saveManager?.LoadGameStatusData(copy);
+
+        if (GameStatusParam?.CurrentGameMode == GameMode.Simulation)
+        {
+            // An open planner is closed first, so it is not opened twice.
+            simulationController?.Hide();
+            simulationController?.Open();
+        }
+        else
+        {
+            simulationController?.Hide();
+            var engineData = new ScenarioSaveData();
+            engineData.CopyFrom(copy.AdvSaveData);
+            advController?.LoadAdv(engineData);
+        }
+        EngineSkipAndAutoOff();
+        onComplete?.Invoke();
+    }
+
+    /// <summary>Asks whether to quit, and quits on Yes.</summary>
+    public void GameExit(Action? onComplete)
+    {
+        soundSystemManager?.PlaySystemVoice(SoundSystemManager.SystemVoiceType.EndCheck, null);
+        LanguageProjectSystemText.TryGetLocalizeText(GameEndMessageKey, out var message);
+        var dialog = Dialog.Instance;
+        dialog?.OpenYesNoDialog("", message, id =>
+        {
+            dialog.Close();
+            if (id != (int)Dialog.YesNoDialogId.Yes) return;
+            onComplete?.Invoke();
+            StartRoutine(CoGameExit());
+        });
+    }
+
+    IEnumerator CoGameExit()
+    {
+        if (soundSystemManager is null) World.App.Quit();
+        else soundSystemManager.PlaySystemVoice(SoundSystemManager.SystemVoiceType.End, World.App.Quit);
+        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.ModuleType.Default, InputManager.KeyInputParam.Block, false));
+        if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Normal);
+    }
+
+    /// <summary>Asks whether to go back to the title, and goes on Yes.</summary>
+    public void BackTitle(Action? onComplete)
+    {
+        LanguageProjectSystemText.TryGetLocalizeText(BackTitleMessageKey, out var message);
+        var dialog = Dialog.Instance;
+        dialog?.OpenYesNoDialog("", message, id =>
+        {
+            dialog.Close();
+            if (id != (int)Dialog.YesNoDialogId.Yes) return;
+            StartRoutine(CoBackTitle(onComplete));
+        });
+    }
+
+    IEnumerator CoBackTitle(Action? onComplete)
+    {
+        if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Fast);
+        onComplete?.Invoke();
+        GameEnd(false);
+    }
+
+    public void GotoTitle()
+    {
+        currentScreenMode = ScreenMode.Title;
+        titleController?.Open();
+    }
+
+    /// <summary>Captures the screen as the thumbnail of the next save.</summary>
+    public void ScreenShot(Action? onComplete)
+    {
+        if (captureScreen is null)
+        {
+            Log.Warning("There is no screen capture in the scene; the next save has no thumbnail.");
+            onComplete?.Invoke();
+            return;
+        }
+        StartRoutine(captureScreen.Capture(texture =>
+        {
+            if (saveManager is not null) saveManager.CaptureTexture = texture;
+            onComplete?.Invoke();
+        }));
+    }
+
+    /// <summary>Shows a dialog the scenario engine asks for; a request without buttons gets an OK button that closes it.</summary>
+    public void AdvDialog(string text, IReadOnlyList<DialogButton> buttons)
+    {
+        var dialog = Dialog.Instance;
+        if (dialog is null) return;
+        var data = new List<Dialog.ButtonData>(Math.Max(1, buttons.Count));
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var button = buttons[i];
+            data.Add(new Dialog.ButtonData
+            {
+                Id = buttons.Count < 2 ? (int)Dialog.OKDialogId.Ok : i == 0 ? (int)Dialog.YesNoDialogId.Yes : (int)Dialog.YesNoDialogId.No,
+                ButtonText = button.Text,
+                OnClick = () =>
+                {
+                    button.OnClick();
+                    dialog.Close();
+                },
+                IsDefault = i == 0,
+            });
+        }
+        if (data.Count == 0)
+        {
+            // Without a button the dialog could never close, and it holds the input.
+            data.Add(new Dialog.ButtonData
+            {
+                Id = (int)Dialog.OKDialogId.Ok,
+                ButtonText = LanguageProjectSystemText.LocalizeText(ProjectSystemText.Ok),
+                OnClick = dialog.Close,
+                IsDefault = true,
+            });
+        }
+        dialog.OpenSelectDialog("", text, data);
+    }
+}

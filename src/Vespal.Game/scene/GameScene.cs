@@ -1,0 +1,205 @@
+using Vespal.Engine;
+using Vespal.Engine.Audio;
+using Vespal.Engine.Movie;
+using Vespal.Engine.Rendering;
+using Vespal.Engine.Text;
+using Vespal.Scenario;
+
+namespace Vespal.Game;
+
+/// <summary>What the first scene is built with: the devices and, for tests, stand-ins for content.</summary>
+public sealed record GameSceneSetup
+{
+    /// <summary>The audio system the game plays through; the scene runs it each frame.</summary>
+    public required AudioSystem Audio { get; init; }
+
+    /// <summary>Decodes the closing movie; without one the movie ends at once.</summary>
+    public IMovieDecoder? MovieDecoder { get; init; }
+
+    /// <summary>The frame to draw into; null draws nothing (headless runs).</summary>
+    public FrameDrawList? Frame { get; init; }
+
+    /// <summary>The font of a language, or null; without it texts are left out.</summary>
+    public Func<FontLanguage, Font?>? Fonts { get; init; }
+
+    /// <summary>The schedule; null reads content/data/ScenarioListData.json.</summary>
+    public ScenarioListData? Schedule { get; init; }
+
+    /// <summary>The sound files; null loads them from content/assets.</summary>
+    public ISoundFiles? SoundFiles { get; init; }
+
+    public IWindowResolution? WindowResolution { get; init; }
+
+    /// <summary>Dates saves; the system clock when null.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    public IBindingOverrides? BindingOverrides { get; init; }
+}
+
+/// <summary>The objects of the first scene that the flow reaches, for the host and for tests.</summary>
+public sealed record GameSceneObjects(
+    Scene Scene,
+    StandInAdvEngine Engine,
+    AudioSoundService Sound,
+    GameManager GameManager,
+    BootController Boot,
+    SoundSystemManager SoundSystem,
+    SystemSaveManager SystemSave,
+    SaveManager Save,
+    CaptureScreen Capture,
+    AdvController Adv,
+    SimulationController Simulation,
+    TitleController Title,
+    MoviePlayer Movie,
+    DemoEndController DemoEnd,
+    Dialog Dialog,
+    GlobalFade Fade,
+    InputManager Input,
+    SceneObject SplashRoot,
+    SplashView Splash,
+    FullScreenButton SkipButton);
+
+/// <summary>
+/// Builds the game's first scene in code: every object the start-up finds rather than creates, with
+/// their scene settings, in start-up order (the scenario engine's services first, since boot asks
+/// its asset-file service for the title music and voice at the game manager's first frame).
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "Game";
+
+    /// <summary>The nine interface sounds, by the field they fill.</summary>
+    static readonly string[] SystemSeNames = ["move", "select", "cancel", "option", "success", "change", "slgMove", "slgSelect", "slgComplete"];
+    const string SystemSeFolder = "VESPAL_ADV/Sound/SystemSE/";
+
+    public static GameSceneObjects Load(World world, GameSceneSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(setup);
+        var content = world.App.ContentRoot;
+        var assets = Path.Combine(content, "assets");
+        var schedule = setup.Schedule
+            ?? ScenarioListDataLoader.Load(Path.Combine(content, "data", ScenarioListDataLoader.FileName), GameManager.demoEndDayId);
+
+        var language = new LanguageService();
+        if (LocalizationSheet.Load(Path.Combine(assets, "Text", LanguageProjectSystemText.LanguageDataName + ".tsv")) is { } sheet)
+            language.AddSheet(sheet);
+        var systemSe = LoadSystemSe(assets);
+
+        AudioSoundService? soundService = null;
+        GameSceneObjects? built = null;
+        var scene = world.LoadScene(SceneName, _ =>
+        {
+            // The scenario engine's objects and services.
+            var engine = world.CreateObject("AdvEngine").AddComponent<StandInAdvEngine>(e =>
+            {
+                e.LanguageService = language;
+                e.Files = new EncodedFileService(world.App.PersistentDataPath);
+                e.AssetFiles = setup.SoundFiles ?? new ContentSoundFiles(assets);
+            });
+            soundService = new AudioSoundService(setup.Audio, engine.Config);
+            engine.Sound = soundService;
+
+            // The game manager and the managers it holds.
+            var managers = world.CreateObject("GameManager");
+            var gameManager = managers.AddComponent<GameManager>();
+            var systemSave = managers.AddComponent<SystemSaveManager>(s =>
+            {
+                s.FileIOManager = engine.Files;
+                s.advConfig = engine.Config;
+                s.ParamManager = gameManager.ParamManager;
+                s.BindingOverrides = setup.BindingOverrides;
+                s.IsAutoSaveOnQuit = true;
+            });
+            var sound = managers.AddComponent<SoundSystemManager>(s =>
+            {
+                s.Engine = engine;
+                s.SystemSaveManager = systemSave;
+                s.systemSeData = systemSe;
+            });
+            var save = managers.AddComponent<SaveManager>(s =>
+            {
+                s.advSaveManager = engine.SaveManager;
+                s.FileIOManager = engine.Files;
+                s.IsAutoSave = true;
+                s.Clock = setup.Clock;
+            });
+            var capture = managers.AddComponent<CaptureScreen>();
+            world.CreateObject("DebugManager").AddComponent<DebugManager>();
+
+            var adv = world.CreateObject("AdvController").AddComponent<AdvController>(a => a.Engine = engine);
+
+            // System interface: dialogs and the cover.
+            var systemUi = world.CreateObject("SystemUI");
+            var dialog = systemUi.CreateChild("Dialog").AddComponent<Dialog>();
+            var fade = systemUi.CreateChild("GlobalFade").AddComponent<GlobalFade>();
+            var input = world.CreateObject("InputManager").AddComponent<InputManager>();
+
+            // Screens.
+            var title = world.CreateObject("Title").AddComponent<TitleController>(t => t.SoundSystemManager = sound);
+            var simulation = world.CreateObject("Simulation").AddComponent<SimulationController>();
+            var movie = world.CreateObject("Movie").AddComponent<MoviePlayer>(m =>
+            {
+                m.Engine = engine;
+                if (setup.MovieDecoder is { } decoder) m.videoPlayer = new MoviePlayback(decoder, setup.Audio, setup.Audio.Group("Movie"));
+            });
+            var demoEnd = world.CreateObject("DemoEnd").AddComponent<DemoEndController>(d => d.SoundSystemManager = sound);
+
+            // The splash, hidden by boot at its creation.
+            var splashRoot = world.CreateObject("Splash");
+            var splash = splashRoot.AddComponent<SplashView>();
+            var skip = splashRoot.CreateChild("SkipButton").AddComponent<FullScreenButton>();
+            var boot = managers.AddComponent<BootController>(b =>
+            {
+                b.splashRoot = splashRoot;
+                b.splash = splash;
+                b.skipButton = skip;
+                b.SystemSaveManager = systemSave;
+                b.SoundSystemManager = sound;
+                b.Engine = engine;
+                b.ScreenResolution = setup.WindowResolution;
+            });
+
+            gameManager.bootController = boot;
+            gameManager.titleController = title;
+            gameManager.soundSystemManager = sound;
+            gameManager.engine = engine;
+            gameManager.advController = adv;
+            gameManager.systemSaveManager = systemSave;
+            gameManager.saveManager = save;
+            gameManager.captureScreen = capture;
+            gameManager.simulationController = simulation;
+            gameManager.screenResolution = setup.WindowResolution;
+            gameManager.scenarioListData = schedule;
+            gameManager.demoEndController = demoEnd;
+            gameManager.moviePlayer = movie;
+
+            engine.InitEngine(gameManager.ParamManager, systemSave.ReadData, systemSave.SelectionData, systemSave.GalleryData, () => systemSave.Write());
+
+            built = new GameSceneObjects(null!, engine, soundService, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
+                title, movie, demoEnd, dialog, fade, input, splashRoot, splash, skip);
+        });
+
+        world.AddSystem(new AudioWorldSystem(setup.Audio, soundService));
+        if (setup.Frame is { } frame)
+        {
+            frame.ClearColor = Color.Black;
+            world.AddSystem(new ScreenDrawSystem(frame, new ScreenPainter(setup.Fonts ?? (_ => null))));
+        }
+        return built! with { Scene = scene };
+    }
+
+    static SoundSystemManager.SystemSeData LoadSystemSe(string assets)
+    {
+        var data = new SoundSystemManager.SystemSeData();
+        var fields = typeof(SoundSystemManager.SystemSeData);
+        foreach (var name in SystemSeNames)
+        {
+            var path = Path.Combine(assets, SystemSeFolder + name + ".wav");
+            var clip = File.Exists(path) ? AudioDecoder.DecodeFile(path) : null;
+            if (clip is null) Log.Error($"The interface sound {path} cannot be loaded; it stays silent.");
+            fields.GetField(name)!.SetValue(data, clip);
+        }
+        return data;
+    }
+}

@@ -1,0 +1,57 @@
+using Vespal.Engine;
+using Vespal.Engine.Movie;
+
+namespace Vespal.Game.Tests;
+
+public sealed class RealSceneRunTests
+{
+    [Fact]
+    public void The_real_first_scene_boots_through_the_splash_and_plays_every_day_of_the_schedule_to_the_demo_end()
+    {
+        using var log = Log.Capture();
+        var movie = new HeadlessMovieDecoder(length: 2);
+        using var h = new GameHarness(sounds: new ContentSoundFiles(RepoPaths.Content("assets")), locale: "ja_JP.UTF-8", movie: movie);
+
+        h.RunUntil(() => h.Objects.Title.IsOpen, 1200, "the title after the splash");
+        h.RunUntilDecoded(() => h.Objects.Sound.CurrentVoice is not null, "the title voice");
+        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.Name);
+        h.Objects.SoundSystem.StopBgm(0.2f);
+
+        var days = new List<string>();
+        var scenes = 0;
+        var simulations = 0;
+        h.NewGame();
+        while (!h.Objects.Movie.isMoviePlaying)
+        {
+            h.RunUntilHandOver();
+            if ((h.Engine.IsPlaying || h.Simulation.IsOpen) && (days.Count == 0 || days[^1] != h.Status.DayId)) days.Add(h.Status.DayId);
+            if (h.Engine.IsPlaying)
+            {
+                scenes++;
+                h.Engine.EndScenario();
+            }
+            else if (h.Simulation.IsOpen)
+            {
+                simulations++;
+                h.Simulation.HandBack();
+            }
+            else break;
+            Assert.True(scenes + simulations < 500, "the play-through does not end");
+        }
+
+        var schedule = h.Game.scenarioListData!;
+        Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), days);
+        Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
+        Assert.True(simulations > 0);
+        Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
+
+        h.RunUntilDecoded(() => h.Objects.DemoEnd.IsWaitingForTap, "both thank-you voices");
+        Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
+        var titleOpens = h.Objects.Title.OpenCount;
+        h.Objects.DemoEnd.Tap();
+        h.RunUntil(() => h.Objects.Title.OpenCount > titleOpens, 200, "the title again");
+
+        Assert.False(h.Objects.DemoEnd.IsOpen);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+}

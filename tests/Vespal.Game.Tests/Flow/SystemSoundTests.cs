@@ -1,0 +1,131 @@
+using Vespal.Engine;
+using Vespal.Scenario;
+using static Vespal.Game.Tests.Schedules;
+using Voice = Vespal.Game.SoundSystemManager.SystemVoiceType;
+
+namespace Vespal.Game.Tests;
+
+public sealed class SystemSoundTests
+{
+    [Theory]
+    [InlineData(LanguageNames.Chinese, "VESPAL_ADV/Sound/VoiceChinese/DIVA_SY_000.wav")]
+    [InlineData(LanguageNames.Japanese, "VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav")]
+    [InlineData("", "VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav")]
+    [InlineData("chinese", "VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav")]
+    public void The_voice_set_is_the_Chinese_one_only_for_exactly_Chinese(string voiceLanguage, string address)
+    {
+        using var h = new GameHarness(Of(Day("D0", "End")));
+        h.Objects.SystemSave.GameSystemData.GameStatusParam.VoiceLanguage = voiceLanguage;
+
+        Assert.Equal(address, h.Objects.SoundSystem.VoiceAddress(Voice.Title));
+    }
+
+    [Fact]
+    public void Every_voice_address_is_served_by_a_file_of_one_to_three_seconds_in_both_sets()
+    {
+        var files = new ContentSoundFiles(RepoPaths.Content("assets"));
+        foreach (var root in (string[])["VESPAL_ADV/Sound/Voice/", "VESPAL_ADV/Sound/VoiceChinese/"])
+            foreach (var voice in Enum.GetValues<Voice>())
+            {
+                var file = files.Load($"{root}DIVA_SY_{(int)voice:000}.wav", this);
+                SpinWait.SpinUntil(() => file.IsLoadEnd, TimeSpan.FromSeconds(10));
+                Assert.False(file.IsFailed, $"{file.Address}: {file.Error}");
+                Assert.InRange(file.Clip!.Length, 1f, 3f);
+                file.Release();
+            }
+        Assert.Equal(0, files.HeldCount);
+    }
+
+    [Fact]
+    public void Reserved_music_is_kept_while_unreserved_music_is_released_after_it_starts_and_destruction_releases_each_file_once()
+    {
+        var sounds = new InstantSoundFiles();
+        using var h = new GameHarness(Of(Day("D0", "End")), sounds);
+        var sound = h.Objects.SoundSystem;
+        h.Step(1); // boot reserves the title music and voice
+        var played = 0;
+
+        sound.PlayBgm(SoundSystemManager.BGMType.Title, () => played++);
+        sound.PlayBgm(SoundSystemManager.BGMType.Simulation, () => played++);
+        sound.ReserveBgm(SoundSystemManager.BGMType.Title, null);
+        h.Step(1);
+
+        Assert.Equal(2, played);
+        Assert.Equal(1, sounds.Released);
+        Assert.Equal(3, sounds.Loaded.Count);
+
+        h.Objects.GameManager.Owner.Destroy();
+        h.Step(1);
+        Assert.Equal(3, sounds.Released);
+    }
+
+    [Fact]
+    public void A_voice_calls_back_after_its_length_and_a_sound_of_None_never_does()
+    {
+        using var h = new GameHarness(Of(Day("D0", "End")), new InstantSoundFiles(seconds: 1f));
+        h.Step(1);
+        var voiceDone = -1.0;
+        var seDone = false;
+        var start = h.Time;
+
+        h.Objects.SoundSystem.PlaySystemVoice(Voice.GoodJob, () => voiceDone = h.Time);
+        h.Objects.SoundSystem.StopVoice();
+        h.Objects.SoundSystem.PlaySystemSE(SoundSystemManager.SystemSEType.None, () => seDone = true);
+        h.RunUntil(() => voiceDone >= 0, 200);
+
+        Assert.InRange(voiceDone - start, 1.0, 1.0 + 3 / 60.0);
+        Assert.False(seDone);
+    }
+
+    [Fact]
+    public void The_nine_interface_sounds_are_set_from_the_content()
+    {
+        using var h = new GameHarness(Of(Day("D0", "End")));
+        var data = h.Objects.SoundSystem.systemSeData;
+
+        foreach (var type in Enum.GetValues<SoundSystemManager.SystemSEType>().Where(t => t != SoundSystemManager.SystemSEType.None))
+            Assert.NotNull(data.Get(type));
+    }
+
+    [Fact]
+    public void Interface_texts_follow_the_text_language_and_fall_back_to_the_key_without_a_language_service()
+    {
+        using var h = new GameHarness(Of(Day("D0", "End")), locale: "ja_JP.UTF-8");
+        h.Step(1);
+        Assert.True(LanguageProjectSystemText.TryGetLocalizeText("GameEndMessage", out var japanese));
+        h.Engine.Language!.CurrentLanguage = LanguageNames.Chinese;
+        Assert.True(LanguageProjectSystemText.TryGetLocalizeText("GameEndMessage", out var chinese));
+        Assert.NotEqual(japanese, chinese);
+
+        using var log = Log.Capture();
+        var bare = new World();
+        World.Current = bare;
+        Assert.Equal("Yes", LanguageProjectSystemText.LocalizeText(ProjectSystemText.Yes));
+        Assert.False(LanguageProjectSystemText.TryGetLocalizeText("NoFix", out var key));
+        Assert.Equal("NoFix", key);
+        Assert.Single(log.Entries, e => e.Message == "LanguageManager is NULL");
+    }
+
+    [Fact]
+    public void A_localised_text_shows_its_key_and_leaves_the_text_when_the_key_is_missing()
+    {
+        using var log = Log.Capture();
+        using var h = new GameHarness(Of(Day("D0", "End")), locale: "ja_JP.UTF-8");
+        h.Step(1);
+        var obj = h.World.CreateObject("Label");
+        var label = obj.AddComponent<TextStub>();
+        label.Text = "before";
+        var text = obj.AddComponent<UILocalizeProjectSystemText>();
+
+        text.Key = "YesFix";
+        Assert.Equal(LanguageProjectSystemText.LocalizeText("YesFix"), label.Text);
+        text.Key = "NoSuchKey";
+        Assert.Equal(LanguageProjectSystemText.LocalizeText("YesFix"), label.Text);
+        Assert.Contains(log.Entries, e => e.Message == "NoSuchKey is not found in localize key");
+    }
+
+    sealed class TextStub : Component, IPlainText
+    {
+        public string Text { get; set; } = "";
+    }
+}
