@@ -2,9 +2,10 @@ namespace Vespal.Engine.Rendering;
 
 /// <summary>
 /// A full-screen fragment shader: GLSL 330 source with named uniforms. The host gives it the source
-/// picture as <c>uniform sampler2D texture0</c> and its coordinates as <c>in vec2 fragTexCoord</c>
-/// (v = 0 at the top row), and takes <c>out vec4 finalColor</c>. Hosts without a GPU run its
-/// <see cref="CpuPass"/> when it has one, and copy the picture through unchanged otherwise.
+/// picture as <c>uniform sampler2D texture0</c>, sampled upright at <c>in vec2 fragTexCoord</c>
+/// ((0, 0) is the bottom-left of a render target's picture, as in GL; the top-left of a plain
+/// texture's), and takes <c>out vec4 finalColor</c>. Hosts without a GPU run its <see cref="CpuPass"/>
+/// when it has one, and copy the picture through unchanged otherwise.
 /// </summary>
 public sealed class Shader : INamed
 {
