@@ -26,8 +26,8 @@ public abstract class AssetHandle : IWaitable
 
     public AssetStatus Status { get; private protected set; }
 
-    /// <summary>True once the load succeeded or failed.</summary>
-    public bool IsDone => Status != AssetStatus.None;
+    /// <summary>True once the load succeeded or failed, or the handle was released (so nothing waits on it for ever).</summary>
+    public bool IsDone => Status != AssetStatus.None || !IsValid;
 
     /// <summary>0 while loading, 1 when done.</summary>
     public float PercentComplete => IsDone ? 1f : 0f;
@@ -77,7 +77,7 @@ public sealed class AssetHandle<T> : AssetHandle
         add
         {
             if (value is null) return;
-            if (IsDone && IsValid) Invoke(value);
+            if (Status != AssetStatus.None && IsValid) Invoke(value);
             else completed += value;
         }
         remove => completed -= value;
@@ -93,7 +93,7 @@ public sealed class AssetHandle<T> : AssetHandle
 
     internal override void Finish(AssetStatus status, object? value, string? error)
     {
-        if (IsDone || !IsValid) return;
+        if (Status != AssetStatus.None || !IsValid) return;
         result = value is T t ? t : default;
         Error = error;
         Status = status;

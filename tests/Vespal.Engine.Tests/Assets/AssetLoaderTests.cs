@@ -126,6 +126,7 @@ public class AssetLoaderTests
         Assert.Same(a.Result, b.Result);
         Assert.False(droppedCompleted);
         Assert.Equal(AssetStatus.None, dropped.Status);
+        Assert.True(dropped.IsDone);
         Assert.True(dropped.Task.IsCanceled);
     }
 
