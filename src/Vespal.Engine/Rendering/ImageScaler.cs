@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vespal.Engine.Images;
 
 namespace Vespal.Engine.Rendering;
@@ -35,7 +36,7 @@ internal static class ImageScaler
                     job.Rows(s, d, 0, destHeight);
                     return;
                 }
-                var bands = Math.Min(Environment.ProcessorCount, 16);
+                var bands = Math.Min(Environment.ProcessorCount, 8);
                 var rowsPerBand = (destHeight + bands - 1) / bands;
                 Parallel.For(0, bands, band =>
                 {
@@ -75,6 +76,11 @@ internal static class ImageScaler
     {
         public unsafe void Rows(nint sourceBase, nint destBase, int fromRow, int toRow)
         {
+            if (sourceBpp == 4 && destBpp == 4)
+            {
+                RowsRgba((byte*)sourceBase, (byte*)destBase, fromRow, toRow);
+                return;
+            }
             var src = (byte*)sourceBase;
             var dst = (byte*)destBase;
             var sourceStride = sourceWidth * sourceBpp;
@@ -106,6 +112,86 @@ internal static class ImageScaler
                         Mix(a[2], b[2], c[2], d[2], wx, wy), Mix(a[3], b[3], c[3], d[3], wx, wy));
                 }
             }
+        }
+
+        /// <summary>
+        /// The movie path, RGBA to RGBA. Each source row is scaled across once and kept while the rows
+        /// below need it; each pixel is one 32-bit word whose channels are blended two at a time in its
+        /// 16-bit halves (a weight of at most 256 keeps them apart).
+        /// </summary>
+        unsafe void RowsRgba(byte* src, byte* dst, int fromRow, int toRow)
+        {
+            var barWord = (uint)(bar.R | bar.G << 8 | bar.B << 16 | bar.A << 24);
+            var upper = new uint[destWidth];
+            var lower = new uint[destWidth];
+            int upperRow = -1, lowerRow = -1;
+            for (var y = fromRow; y < toRow; y++)
+            {
+                var row = new Span<uint>(dst + (long)y * destWidth * 4, destWidth);
+                var sy = ys[y];
+                if (sy.First < 0)
+                {
+                    row.Fill(barWord);
+                    continue;
+                }
+                if (upperRow != sy.First)
+                {
+                    if (lowerRow == sy.First) (upper, lower, upperRow, lowerRow) = (lower, upper, lowerRow, -1);
+                    else Across(src, sy.First, upper, barWord);
+                    upperRow = sy.First;
+                }
+                if (sy.Weight == 0)
+                {
+                    upper.CopyTo(row);
+                    continue;
+                }
+                if (lowerRow != sy.Second)
+                {
+                    Across(src, sy.Second, lower, barWord);
+                    lowerRow = sy.Second;
+                }
+                Blend(upper, lower, (uint)sy.Weight, row);
+            }
+        }
+
+        unsafe void Across(byte* src, int sourceRow, uint[] into, uint barWord)
+        {
+            var line = (uint*)(src + (long)sourceRow * sourceWidth * 4);
+            for (var x = 0; x < into.Length; x++)
+            {
+                var sx = xs[x];
+                into[x] = sx.First < 0 ? barWord : Lerp(line[sx.First], line[sx.Second], (uint)sx.Weight);
+            }
+        }
+
+        /// <summary>Row blends are the bulk of the work, so they run a vector of pixels at a time.</summary>
+        static void Blend(ReadOnlySpan<uint> upper, ReadOnlySpan<uint> lower, uint weight, Span<uint> into)
+        {
+            var x = 0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                var w = new Vector<uint>(weight);
+                var iw = new Vector<uint>((uint)One - weight);
+                var evenMask = new Vector<uint>(0x00FF00FFu);
+                var oddMask = new Vector<uint>(0xFF00FF00u);
+                for (; x + Vector<uint>.Count <= into.Length; x += Vector<uint>.Count)
+                {
+                    var p = new Vector<uint>(upper[x..]);
+                    var q = new Vector<uint>(lower[x..]);
+                    var evens = Vector.ShiftRightLogical((p & evenMask) * iw + (q & evenMask) * w, Shift) & evenMask;
+                    var odds = (Vector.ShiftRightLogical(p, 8) & evenMask) * iw + (Vector.ShiftRightLogical(q, 8) & evenMask) * w & oddMask;
+                    (evens | odds).CopyTo(into[x..]);
+                }
+            }
+            for (; x < into.Length; x++) into[x] = Lerp(upper[x], lower[x], weight);
+        }
+
+        static uint Lerp(uint p, uint q, uint w)
+        {
+            var iw = (uint)One - w;
+            var evens = (((p & 0x00FF00FFu) * iw + (q & 0x00FF00FFu) * w) >> Shift) & 0x00FF00FFu;
+            var odds = (((p >> 8) & 0x00FF00FFu) * iw + ((q >> 8) & 0x00FF00FFu) * w) & 0xFF00FF00u;
+            return evens | odds;
         }
 
         static byte Mix(int a, int b, int c, int d, int wx, int wy)

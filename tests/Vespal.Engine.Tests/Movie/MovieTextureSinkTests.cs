@@ -47,6 +47,23 @@ public class MovieTextureSinkTests
     }
 
     [Fact]
+    public void A_narrower_frame_gets_bars_at_the_sides_and_stays_upright()
+    {
+        byte[] quarters = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255];
+        var target = new RenderTexture(16, 8);
+
+        new MovieTextureSink(target).ShowFrame(2, 2, quarters);
+
+        var p = target.ColorBuffer;
+        Assert.Equal(new Color32(255, 0, 0, 255), p.GetPixel32(4, 0));
+        Assert.Equal(new Color32(0, 255, 0, 255), p.GetPixel32(11, 0));
+        Assert.Equal(new Color32(0, 0, 255, 255), p.GetPixel32(4, 7));
+        Assert.Equal(new Color32(255, 255, 255, 255), p.GetPixel32(11, 7));
+        Assert.Equal(new Color32(0, 0, 0, 255), p.GetPixel32(3, 4));
+        Assert.Equal(new Color32(0, 0, 0, 255), p.GetPixel32(12, 4));
+    }
+
+    [Fact]
     public void A_headless_movie_plays_into_a_render_texture_to_its_end()
     {
         using var audio = new AudioSystem(new HeadlessAudioBackend());
