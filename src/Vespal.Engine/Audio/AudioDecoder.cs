@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vespal.Engine.Audio;
 
 /// <summary>
@@ -10,24 +12,33 @@ public static class AudioDecoder
     /// <summary>Decodes WAV or Ogg Vorbis; on damaged or unsupported data logs an error naming the file and returns null.</summary>
     public static AudioClip? Decode(string name, byte[] data)
     {
+        if (TryDecode(name, data, out var clip, out var error)) return clip;
+        Log.Error($"Cannot decode the sound \"{name}\": {error}.");
+        return null;
+    }
+
+    /// <summary>Decodes WAV or Ogg Vorbis without logging; <paramref name="error"/> says what is wrong with the data.</summary>
+    public static bool TryDecode(string name, byte[] data, [NotNullWhen(true)] out AudioClip? clip, [NotNullWhen(false)] out string? error)
+    {
         ArgumentNullException.ThrowIfNull(data);
+        clip = null;
+        error = null;
         try
         {
-            if (WavDecoder.IsWav(data)) return WavDecoder.Decode(name, data);
-            if (OggVorbisDecoder.IsOgg(data)) return OggVorbisDecoder.Decode(name, data);
-            throw new AudioFormatException("the data is neither WAV nor Ogg Vorbis");
+            if (WavDecoder.IsWav(data)) clip = WavDecoder.Decode(name, data);
+            else if (OggVorbisDecoder.IsOgg(data)) clip = OggVorbisDecoder.Decode(name, data);
+            else error = "the data is neither WAV nor Ogg Vorbis";
         }
         catch (AudioFormatException e)
         {
-            Log.Error($"Cannot decode the sound \"{name}\": {e.Message}.");
-            return null;
+            error = e.Message;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The Ogg library reports damage through assorted exception types.
-            Log.Error($"Cannot decode the sound \"{name}\": the data is damaged ({e.Message}).");
-            return null;
+            error = $"the data is damaged ({e.Message})";
         }
+        return clip is not null;
     }
 
     /// <summary>Reads and decodes a file; a missing or unreadable file is logged and gives null.</summary>

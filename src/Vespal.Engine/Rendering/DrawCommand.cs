@@ -17,6 +17,12 @@ public enum DrawCommandKind : byte
     Glyphs,
     /// <summary>Triangles: <see cref="DrawCommand.IndexCount"/> indices, relative to <see cref="DrawCommand.VertexStart"/>.</summary>
     Mesh,
+    /// <summary>
+    /// All of <see cref="DrawCommand.Texture"/> drawn over the whole of <see cref="DrawCommand.Target"/>,
+    /// replacing its pixels, through <see cref="DrawCommand.Material"/> (null: a plain copy). The current
+    /// target and clip stay as they were.
+    /// </summary>
+    Blit,
 }
 
 /// <summary>
@@ -37,6 +43,9 @@ public readonly record struct DrawCommand
 
     public Color ClearColor { get; init; }
     public RenderTexture? Target { get; init; }
+
+    /// <summary>For <see cref="DrawCommandKind.Blit"/>: the shader and its uniform values as they were when the blit was added.</summary>
+    public Material? Material { get; init; }
     public Rect? Clip { get; init; }
 
     /// <summary>The sprite a <see cref="DrawCommandKind.Quad"/> draws, when it draws one.</summary>

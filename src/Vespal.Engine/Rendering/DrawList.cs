@@ -104,6 +104,29 @@ public sealed class DrawList
         commands.Add(new DrawCommand { Kind = DrawCommandKind.SetTarget, Target = target, Clip = CurrentClip });
     }
 
+    /// <summary>
+    /// Draws all of <paramref name="source"/> over the whole of <paramref name="destination"/> through
+    /// <paramref name="material"/> (null: a copy), replacing its pixels: a full-screen pass. The
+    /// material's uniforms are taken now, so it can be changed for the next blit. The current target
+    /// and clip do not change.
+    /// </summary>
+    public void Blit(Texture source, RenderTexture destination, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(destination);
+        if (source.IsDestroyed || destination.IsDestroyed) return;
+        UseTexture(source);
+        if (targetSet.Add(destination)) targets.Add(destination);
+        commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Blit, Texture = source, Target = destination, Clip = CurrentClip,
+            Material = material is null ? null : new Material(material),
+        });
+    }
+
+    /// <summary>The blits of the list, in order.</summary>
+    public IEnumerable<DrawCommand> Blits() => commands.Where(c => c.Kind == DrawCommandKind.Blit);
+
     /// <summary>A plain rectangle.</summary>
     public void AddRect(Rect rect, Color color) => AddQuad(null, Corners(rect), new Rect(0, 0, 1, 1), color);
 

@@ -7,7 +7,8 @@ namespace Vespal.Engine.Rendering;
 /// Draws a draw list into a CPU texture: the headless host's screen, and pictures for tests. Pixel
 /// centres are sampled (no anti-aliasing); shared triangle edges follow a top-left rule so a quad's
 /// diagonal is blended once. Sampling follows each texture's filter and wrap modes. The screen may be
-/// RGBA32 or RGB24; render textures are drawn into their colour buffers.
+/// RGBA32 or RGB24; render textures are drawn into their colour buffers. Blits run their shader's managed
+/// twin (<see cref="Shader.CpuPass"/>), or copy the picture when it has none.
 /// </summary>
 public sealed class DrawListRasterizer
 {
@@ -47,6 +48,10 @@ public sealed class DrawListRasterizer
                     }
                     break;
                 }
+                case DrawCommandKind.Blit:
+                    // Shaders run as their managed twins here; one without a twin copies the picture.
+                    if (cmd.Texture is not null && cmd.Target is not null) TextureBlit.Blit(cmd.Texture, cmd.Target, cmd.Material);
+                    break;
                 case DrawCommandKind.Mesh:
                 {
                     var source = SourceOf(cmd.Texture);
