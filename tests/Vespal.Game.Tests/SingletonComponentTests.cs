@@ -131,3 +131,27 @@ public class SingletonComponentTests
         Assert.NotSame(a, b);
     }
 }
+
+public class SingletonDuringBuildTests
+{
+    public sealed class Wiring : Component
+    {
+        public bool ManagerReady;
+        protected override void OnCreate() => ManagerReady = TestManager.Instance!.CreatedSingleton == 1;
+    }
+
+    [Fact]
+    public void A_manager_first_read_inside_a_scene_build_is_created_at_once()
+    {
+        using var host = new HeadlessHost();
+        TestManager? seen = null;
+        host.World.LoadScene("Boot", s =>
+        {
+            seen = TestManager.Instance;
+            Assert.Equal(1, seen!.CreatedSingleton);
+            s.CreateObject("Wiring").AddComponent<Wiring>();
+        });
+        Assert.True(host.World.FindFirst<Wiring>()!.ManagerReady);
+        Assert.True(seen!.Owner.Scene.IsKeptScene);
+    }
+}

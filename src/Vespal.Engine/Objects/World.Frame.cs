@@ -11,21 +11,21 @@ public sealed partial class World
     internal bool IsOnStepThread => inStep && Environment.CurrentManagedThreadId == stepThread;
 
     /// <summary>
-    /// Runs one frame of <paramref name="deltaSeconds"/> real seconds. The order is fixed:
-    /// <list type="number">
-    /// <item>Input systems: devices polled, raw-event hook, action callbacks.</item>
-    /// <item>UI-event systems: pointer events, then move, submit and cancel.</item>
-    /// <item>(between 2 and 3) The main-thread queue: <see cref="Post"/>ed actions, messages by name, awaited continuations.</item>
-    /// <item>3. First-frame calls (<c>OnStart</c>) of components enabled since the last frame.</item>
-    /// <item>4. Per-frame calls (<c>OnUpdate</c>) in execution order.</item>
-    /// <item>5. Routines waiting for the next frame, seconds, a condition, a routine or a waitable, in start order.</item>
-    /// <item>6. Repeating calls.</item>
-    /// <item>7. Late per-frame calls (<c>OnLateUpdate</c>).</item>
-    /// <item>8. Layout, draw and render systems.</item>
-    /// <item>9. Routines waiting for the end of the frame, then the systems' end-of-frame hook (screen read-back).</item>
-    /// <item>10. Deferred destroys: <c>OnDisable</c> and <c>OnDestroy</c>, then the objects leave the tree.</item>
-    /// </list>
-    /// The host presents the picture after Step returns.
+    /// Runs one frame of <paramref name="deltaSeconds"/> real seconds, always in this order:
+    /// <code>
+    ///  1  input systems: devices polled, raw-event hook, action callbacks
+    ///  2  UI-event systems: pointer events, then move, submit and cancel
+    ///     main-thread queue: Post()ed actions, messages by name, awaited continuations
+    ///  3  OnStart of components enabled since the last frame
+    ///  4  OnUpdate, in execution order
+    ///  5  routines waiting for a frame, seconds, a condition, a routine or a waitable, in start order
+    ///  6  repeating calls
+    ///  7  OnLateUpdate
+    ///  8  layout, draw and render systems
+    ///  9  routines waiting for the end of the frame, then the systems' end-of-frame hook (read-back)
+    /// 10  deferred destroys: OnDisable and OnDestroy, then the objects leave the tree
+    /// </code>
+    /// The host presents the picture after Step returns, and sends pause, focus and quit between frames.
     /// </summary>
     public void Step(float deltaSeconds)
     {

@@ -58,6 +58,20 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Runs a component's creation call now when it still waits for the end of a prefab or scene
+    /// build: for code that makes an object during a build and needs it working at once, such as
+    /// a manager created on first use. Does nothing for a component already created.
+    /// </summary>
+    public void CreateNow(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (!pendingCreation.Remove(component)) return;
+        using var scope = Enter();
+        Create(component);
+        RefreshEnable(component);
+    }
+
     void Create(Component c)
     {
         if (!c.IsAlive || c.Has(Component.State.Created)) return;

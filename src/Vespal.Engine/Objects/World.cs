@@ -43,7 +43,9 @@ public sealed partial class World
     public SynchronizationContext SynchronizationContext { get; }
 
     /// <summary>The engine's key-value preferences, in the persistent-data folder; saved at quit when changed.</summary>
-    public EnginePrefs Prefs => prefs ??= new EnginePrefs(Path.Combine(App.PersistentDataPath, EnginePrefs.DefaultFileName));
+    public EnginePrefs Prefs => prefs ??= new EnginePrefs(Path.Combine(
+        App.PersistentDataPath is { Length: > 0 } dir ? dir : throw new InvalidOperationException("AppInfo.PersistentDataPath is not set."),
+        EnginePrefs.DefaultFileName));
 
     /// <summary>Changes whenever objects are created, removed, moved, reordered or switched on or off, so caches can tell when to rebuild.</summary>
     public int HierarchyVersion { get; internal set; }

@@ -51,6 +51,7 @@ public abstract class SingletonComponent<T> : Component where T : Component
 
             var obj = world.CreateObject(ObjectName);
             var created = (T)obj.AddComponent(typeof(T));
+            world.CreateNow(created); // even when first read inside a scene build
             slot.Known = created;
             world.KeepAcrossLoads(obj);
             return created;
