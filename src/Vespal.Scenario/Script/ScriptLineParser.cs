@@ -45,7 +45,7 @@ internal static class ScriptLineParser
         var idEnd = start;
         while (idEnd < line.Length && IsIdentifierChar(line[idEnd], idEnd == start)) idEnd++;
         var afterId = idEnd;
-        if (idEnd == start || (afterId < line.Length && !IsBlank(line[afterId]) && line[afterId] != '|'))
+        if (idEnd == start || (afterId < line.Length && !IsBlank(line[afterId]) && !IsTextBar(line, afterId)))
         {
             errors.Add(row.ErrorAt(start + 1, "a line must start with a command id (letters, digits and '_'), for example: text Diva | こんにちは"));
             return;
@@ -61,7 +61,7 @@ internal static class ScriptLineParser
         {
             i = SkipBlanks(line, i);
             if (i >= line.Length) break;
-            if (line[i] == '|')
+            if (IsTextBar(line, i))
             {
                 headerEnd = i;
                 break;
@@ -89,7 +89,7 @@ internal static class ScriptLineParser
         }
 
         var start = i;
-        while (i < line.Length && !IsBlank(line[i]) && line[i] != '|' && line[i] != '"') i++;
+        while (i < line.Length && !IsBlank(line[i]) && !IsTextBar(line, i) && line[i] != '"') i++;
         var word = line[start..i];
         var eq = OptionEquals(word);
         if (i < line.Length && line[i] == '"')
@@ -110,7 +110,7 @@ internal static class ScriptLineParser
 
     static bool EndsWord(string line, int i, ScriptRow row, List<ScriptError> errors)
     {
-        if (i >= line.Length || IsBlank(line[i]) || line[i] == '|') return true;
+        if (i >= line.Length || IsBlank(line[i]) || IsTextBar(line, i)) return true;
         errors.Add(row.ErrorAt(i + 1, "a closing quote must end the word"));
         return false;
     }
@@ -198,6 +198,10 @@ internal static class ScriptLineParser
         row.Text = new ScriptText(columns[0], columns.Count > 1 ? columns[1] : "", columns.Count > 2 ? columns[2] : "");
         row.TextColumn = bar + 1;
     }
+
+    /// <summary>A lone '|' starts the text; "||" in the command part is the "or" of an expression.</summary>
+    static bool IsTextBar(string line, int i) =>
+        line[i] == '|' && (i + 1 >= line.Length || line[i + 1] != '|') && (i == 0 || line[i - 1] != '|');
 
     /// <summary>Trims spaces and tabs only: a full-width space may open a line of prose on purpose.</summary>
     static string TrimBlanks(string s) => s.Trim(' ', '\t');

@@ -28,6 +28,7 @@ public class ScriptParserTests
     [InlineData("se \"a \\\"q\\\" b\\\\\"", "se", "a \"q\" b\\", "", null, null, null)]
     [InlineData("chara Diva diva.png pos=left fade=\"0.5\"", "chara", "Diva|diva.png", "pos=left|fade=0.5", null, null, null)]
     [InlineData("jump Next if Clean==3", "jump", "Next|if|Clean==3", "", null, null, null)]
+    [InlineData("jump Next if A || B||C | 文", "jump", "Next|if|A||||B||C", "", "文", "", "")]
     [InlineData("SLG\tlog=x\u3000extra", "SLG", "extra", "log=x", null, null, null)]
     public void A_command_line_splits_into_id_words_options_and_three_texts(string line, string id, string words, string options,
         string? japanese, string? chinese, string? traditional)
