@@ -81,7 +81,7 @@ public sealed class ScenarioPage
         {
             var interval = PageTiming.CharacterInterval(config.MessageSpeed);
             revealElapsed += delta;
-            Reveal(interval <= 0f ? TextLength : (int)Math.Min(TextLength, Math.Floor(revealElapsed / interval + 1e-6)));
+            Reveal(interval <= 0f ? TextLength : (int)Math.Min(TextLength, Math.Floor(revealElapsed / interval + 1e-3)));
             return;
         }
 

@@ -194,3 +194,11 @@ sealed class ScenarioRig : IDisposable
         temp.Dispose();
     }
 }
+
+static class RigExtensions
+{
+    public static void ReadHistoryFor(this ScenarioRig rig, string label, params int[] pages)
+    {
+        foreach (var page in pages) rig.Engine.ReadHistory.MarkRead(label, page);
+    }
+}
