@@ -65,14 +65,21 @@ internal sealed class EndCommand(ScriptRow row) : ScenarioCommand(row)
 internal sealed class WaitCommand(ScriptRow row, float seconds) : ScenarioCommand(row)
 {
     double until;
+    long startFrame;
 
     public float Seconds { get; } = seconds;
 
-    public override void DoCommand(ScenarioEngine engine) => until = engine.World.Time.Time + Seconds;
+    public override void DoCommand(ScenarioEngine engine)
+    {
+        until = engine.World.Time.Time + Seconds;
+        startFrame = engine.World.Time.FrameCount;
+    }
 
     public override bool Wait(ScenarioEngine engine)
     {
-        if (engine.Config.IsSkip || engine.Page.InputTrigger) return false;
+        if (engine.Config.IsSkip) return false;
+        // The input of the frame the wait began in ended the page before it; it does not count twice.
+        if (engine.Page.InputTrigger && engine.World.Time.FrameCount > startFrame) return false;
         return engine.World.Time.Time < until - 1e-6;
     }
 }
