@@ -183,6 +183,11 @@ public abstract class ScenarioSoundServiceBase : IScenarioSoundService
     void TryStart(ScenarioSoundHandle handle)
     {
         var file = handle.File;
+        if (!file.IsAlive && !file.IsDone)
+        {
+            Fail(handle, "the file was let go by its last user before it loaded");
+            return;
+        }
         if (file.IsLoadError)
         {
             Fail(handle, file.LoadErrorMessage ?? "the file failed to load");
