@@ -73,6 +73,7 @@ sealed class TestUiManager : ScenarioUiManager
             case ScenarioUiStatus.HideMessageWindow:
                 MessageWindowManager?.Close();
                 engine.SelectionManager?.Close();
+                engine.BacklogView?.Close();
                 break;
             case ScenarioUiStatus.Backlog:
                 MessageWindowManager?.Close();
