@@ -96,6 +96,19 @@ public class ScenarioSelectionManager : ScenarioEngineComponent
         engine.Choose(this, item);
     }
 
+    /// <summary>An embedded choice list: besides taking the engine, it becomes the list the engine's choices go to.</summary>
+    public override void InitEngine(ScenarioEngine engine)
+    {
+        base.InitEngine(engine);
+        engine.SetSelectionManager(this);
+    }
+
+    public override void ReleaseEngine()
+    {
+        if (Engine is { } engine && engine.SelectionManager == this) engine.SetSelectionManager(null);
+        base.ReleaseEngine();
+    }
+
     /// <summary>Shows the list as it is.</summary>
     public virtual void Open() => IsShow = true;
 

@@ -70,8 +70,10 @@ public sealed partial class ScenarioEngine
         return handle;
     }
 
-    internal bool PlayBacklogVoice(ScenarioBacklogEntry entry)
+    /// <summary>Plays a backlog entry's voice again, from the folder of the current voice language; false when it has none.</summary>
+    public bool PlayBacklogVoice(ScenarioBacklogEntry entry)
     {
+        ArgumentNullException.ThrowIfNull(entry);
         if (entry.VoiceFile is null) return false;
         PlayVoiceFile(entry.SpeakerId, entry.VoiceFile);
         return true;

@@ -141,3 +141,25 @@ public sealed class InterfaceBaseTests : IDisposable
         Assert.Equal(0.6f, second.Transparency);
     }
 }
+
+public sealed class EmbeddedPartsTests : IDisposable
+{
+    readonly ScenarioRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void An_embedded_choice_list_takes_the_choices_until_it_is_released()
+    {
+        var embedded = rig.World.CreateObject("Elsewhere").AddComponent<ScenarioSelectionManager>();
+        embedded.InitEngine(rig.Engine);
+        Assert.Same(embedded, rig.Engine.SelectionManager);
+        rig.Boot("*Ask\nchoice Ask | もう一度");
+        rig.Engine.JumpScenario("Ask");
+        rig.RunUntil(() => embedded.IsWaitInput);
+        Assert.Empty(rig.Choices.Items);
+
+        embedded.ReleaseEngine();
+        Assert.Same(rig.Choices, rig.Engine.SelectionManager);
+    }
+}
