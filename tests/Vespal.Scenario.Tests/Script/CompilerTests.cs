@@ -237,18 +237,19 @@ public class CompilerTests
         var asked = new List<string>();
         CreateCustomCommandHandler decline = (string commandId, ScriptRow row, ScenarioDataManager? dm, out ScenarioCommand? command) =>
         {
-            asked.Add("decline " + commandId);
+            if (commandId == id) asked.Add("decline");
             command = null;
         };
         CreateCustomCommandHandler accept = (string commandId, ScriptRow row, ScenarioDataManager? dm, out ScenarioCommand? command) =>
         {
-            asked.Add("accept " + commandId);
+            if (commandId == id) asked.Add("accept");
             command = commandId == id ? new LogCommand(row) : null;
         };
         CreateCustomCommandHandler late = (string commandId, ScriptRow row, ScenarioDataManager? dm, out ScenarioCommand? command) =>
         {
-            asked.Add("late " + commandId);
-            command = new LogCommand(row);
+            // The hook is static: these handlers touch only this test's id, so tests running alongside see no change.
+            if (commandId == id) asked.Add("late");
+            command = commandId == id ? new LogCommand(row) : null;
         };
         ScenarioCompiler.CreateCustomCommand += decline;
         ScenarioCompiler.CreateCustomCommand += accept;
@@ -258,8 +259,7 @@ public class CompilerTests
             var command = One($"{id} a b");
             Assert.IsType<LogCommand>(command);
             Assert.Equal(2, command.Row.ArgumentCount);
-            Assert.Equal([$"decline {id}", $"accept {id}"], asked.Where(a => a.EndsWith(id, StringComparison.Ordinal)));
-            Assert.DoesNotContain($"late {id}", asked);
+            Assert.Equal(["decline", "accept"], asked);
             Assert.IsType<EndCommand>(One("end")); // built-in ids never reach the hook
         }
         finally
