@@ -15,6 +15,8 @@ public sealed partial class ScenarioEngine
         ArgumentNullException.ThrowIfNull(label);
         ClearScene();
         Backlog.Clear();
+        // The interface opens even for a start that fails at once: the game counts its input layers by starts.
+        OpenInterface();
         if (!DataManager.TryFindLabel(label, out var start))
         {
             Log.Error($"There is no scenario label \"{label}\" in the loaded chapters; the scenario ends.");
@@ -22,7 +24,6 @@ public sealed partial class ScenarioEngine
             return;
         }
         ScenarioPlayer.Start(start, CommandOfPage(start, page));
-        OpenInterface();
     }
 
     /// <summary>Starts the game at a label; an empty or missing label means <see cref="StartLabel"/>.</summary>
@@ -38,6 +39,7 @@ public sealed partial class ScenarioEngine
         ArgumentNullException.ThrowIfNull(saveData);
         ClearScene();
         Backlog.Clear();
+        OpenInterface();
         restoredPosition = null;
         restoredSound = null;
         try
@@ -70,12 +72,11 @@ public sealed partial class ScenarioEngine
         }
         ScenarioPlayer.Start(label, CommandOfPage(label, position.Page));
         ScenarioPlayer.Caption = position.Caption;
-        OpenInterface();
     }
 
     /// <summary>
     /// Ends the scenario at once and raises the end event before returning. Harmless when nothing
-    /// plays: the event is raised all the same, and nothing else happens.
+    /// plays: the event is raised all the same, and the system data is not saved.
     /// </summary>
     public void EndScenario() => EndNow(ScenarioEndReason.Forced);
 
@@ -89,8 +90,9 @@ public sealed partial class ScenarioEngine
 
     internal void EndNow(ScenarioEndReason reason)
     {
+        var played = ScenarioPlayer.IsPlaying;
         ClearScene();
-        SaveSystemData();
+        if (played) SaveSystemData();
         ScenarioPlayer.RaiseEnd(reason);
     }
 

@@ -60,12 +60,15 @@ public sealed class ScenarioFlowTests : IDisposable
     [Fact]
     public void Ending_when_nothing_plays_only_raises_the_event()
     {
+        var saves = 0;
+        rig.Engine.Initialize(rig.Engine.Parameters, rig.Config, rig.Engine.ReadHistory, rig.Engine.ChoiceHistory, rig.Engine.Gallery, () => saves++);
         rig.Boot("*A\nend");
         rig.Sound.PlayBgm(rig.Engine.Files.Load("title.wav", this, AssetFileType.Sound));
         rig.Engine.EndScenario();
         rig.Engine.EndScenario();
         Assert.Equal([ScenarioEndReason.Forced, ScenarioEndReason.Forced], ends);
         Assert.NotNull(rig.Sound.CurrentBgm); // music the scenario did not start plays on
+        Assert.Equal(0, saves);
     }
 
     [Fact]
@@ -92,6 +95,7 @@ public sealed class ScenarioFlowTests : IDisposable
         using var log = Log.Capture();
         rig.Engine.JumpScenario("Nowhere");
         Assert.Empty(ends);
+        Assert.Equal(["Close", "Open", "ChangeStatus Default", "SetInputKey"], rig.Ui!.Calls);
         Assert.True(log.Contains(LogLevel.Error, "There is no scenario label \"Nowhere\""));
         rig.Step();
         Assert.Equal([ScenarioEndReason.Error], ends);
