@@ -9,12 +9,12 @@ namespace Vespal.Scenario;
 /// </summary>
 internal sealed class ExpressionParser
 {
+    readonly ScriptRow row;
     readonly string text;
     readonly int firstColumn;
     readonly Func<string, ParameterType?> declaredType;
     int pos;
     ScriptError? error;
-    readonly ScriptRow row;
 
     ExpressionParser(ScriptRow row, string text, int firstColumn, Func<string, ParameterType?> declaredType)
     {
@@ -194,10 +194,10 @@ internal sealed class ExpressionParser
         return string.CompareOrdinal(text, pos, op, 0, op.Length) == 0;
     }
 
+    /// <summary>Callers try the longer operators first, so "<" never takes the first half of "<=".</summary>
     bool Accept(string op)
     {
         if (!Peek(op)) return false;
-        // "<" must not take the first half of "<=" and so on; the longer forms are tried first.
         pos += op.Length;
         return true;
     }
