@@ -1,0 +1,231 @@
+using System.Text;
+
+namespace Vespal.Scenario;
+
+/// <summary>Reads one line of the script format into a <see cref="ScriptRow"/> (docs/scenario-format.md).</summary>
+internal static class ScriptLineParser
+{
+    public const int MaxTextColumns = 3;
+
+    /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
+    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors)
+    {
+        var i = SkipBlanks(line, 0);
+        if (i >= line.Length || line[i] == '#') return null;
+
+        var row = new ScriptRow(fileName, lineNumber, line);
+        var before = errors.Count;
+        if (line[i] == '*') ParseLabel(row, line, i, errors);
+        else ParseCommand(row, line, i, errors);
+        return errors.Count == before ? row : null;
+    }
+
+    static void ParseLabel(ScriptRow row, string line, int star, List<ScriptError> errors)
+    {
+        var start = star + 1;
+        var end = start;
+        while (end < line.Length && IsLabelChar(line[end])) end++;
+        if (end == start)
+        {
+            errors.Add(row.ErrorAt(start + 1, "a label needs a name after '*' (letters, digits, '_' or '-')"));
+            return;
+        }
+        var after = SkipBlanks(line, end);
+        if (after < line.Length)
+        {
+            errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd()}\" after the label name (a label line holds only the label)"));
+            return;
+        }
+        row.Label = line[start..end];
+        row.HeaderEnd = line.Length;
+    }
+
+    static void ParseCommand(ScriptRow row, string line, int start, List<ScriptError> errors)
+    {
+        var idEnd = start;
+        while (idEnd < line.Length && IsIdentifierChar(line[idEnd], idEnd == start)) idEnd++;
+        var afterId = idEnd;
+        if (idEnd == start || (afterId < line.Length && !IsBlank(line[afterId]) && !IsTextBar(line, afterId)))
+        {
+            errors.Add(row.ErrorAt(start + 1, "a line must start with a command id (letters, digits and '_'), for example: text Diva | こんにちは"));
+            return;
+        }
+        row.CommandId = line[start..idEnd];
+        row.CommandColumn = start + 1;
+
+        var arguments = new List<ScriptToken>();
+        var options = new List<ScriptToken>();
+        var i = idEnd;
+        var headerEnd = line.Length;
+        while (true)
+        {
+            i = SkipBlanks(line, i);
+            if (i >= line.Length) break;
+            if (IsTextBar(line, i))
+            {
+                headerEnd = i;
+                break;
+            }
+            if (!ReadToken(row, line, ref i, errors, out var token)) return;
+            (token.IsOption ? options : arguments).Add(token);
+        }
+        row.Arguments = arguments;
+        row.Options = options;
+        row.HeaderEnd = headerEnd;
+        if (headerEnd < line.Length) ParseText(row, line, headerEnd, errors);
+    }
+
+    /// <summary>A word, a "quoted word" or key=value (the value may be quoted).</summary>
+    static bool ReadToken(ScriptRow row, string line, ref int i, List<ScriptError> errors, out ScriptToken token)
+    {
+        token = default;
+        var column = i + 1;
+        if (line[i] == '"')
+        {
+            if (!ReadQuoted(row, line, ref i, errors, out var quoted)) return false;
+            if (!EndsWord(line, i, row, errors)) return false;
+            token = new ScriptToken(quoted, column);
+            return true;
+        }
+
+        var start = i;
+        while (i < line.Length && !IsBlank(line[i]) && !IsTextBar(line, i) && line[i] != '"') i++;
+        var word = line[start..i];
+        var eq = OptionEquals(word);
+        if (i < line.Length && line[i] == '"')
+        {
+            if (eq != word.Length - 1)
+            {
+                errors.Add(row.ErrorAt(i + 1, "a quote may only start a word or an option value (key=\"...\")"));
+                return false;
+            }
+            if (!ReadQuoted(row, line, ref i, errors, out var value)) return false;
+            if (!EndsWord(line, i, row, errors)) return false;
+            token = new ScriptToken(value, column, word[..eq]);
+            return true;
+        }
+        token = eq > 0 ? new ScriptToken(word[(eq + 1)..], column, word[..eq]) : new ScriptToken(word, column);
+        return true;
+    }
+
+    static bool EndsWord(string line, int i, ScriptRow row, List<ScriptError> errors)
+    {
+        if (i >= line.Length || IsBlank(line[i]) || IsTextBar(line, i)) return true;
+        errors.Add(row.ErrorAt(i + 1, "a closing quote must end the word"));
+        return false;
+    }
+
+    static bool ReadQuoted(ScriptRow row, string line, ref int i, List<ScriptError> errors, out string value)
+    {
+        var open = i;
+        var text = new StringBuilder();
+        i++;
+        while (i < line.Length)
+        {
+            var c = line[i];
+            if (c == '\\' && i + 1 < line.Length && line[i + 1] is '"' or '\\')
+            {
+                text.Append(line[i + 1]);
+                i += 2;
+                continue;
+            }
+            if (c == '"')
+            {
+                i++;
+                value = text.ToString();
+                return true;
+            }
+            text.Append(c);
+            i++;
+        }
+        errors.Add(row.ErrorAt(open + 1, "this quote is never closed"));
+        value = "";
+        return false;
+    }
+
+    /// <summary>Index of the '=' of key=value, or -1 (a word like "a==b" or "=x" is no option).</summary>
+    static int OptionEquals(string word)
+    {
+        var eq = word.IndexOf('=');
+        if (eq <= 0) return -1;
+        for (var k = 0; k < eq; k++)
+            if (!IsIdentifierChar(word[k], k == 0)) return -1;
+        if (eq + 1 < word.Length && word[eq + 1] == '=') return -1;
+        return eq;
+    }
+
+    static void ParseText(ScriptRow row, string line, int bar, List<ScriptError> errors)
+    {
+        var columns = new List<string>(MaxTextColumns);
+        var current = new StringBuilder();
+        for (var i = bar + 1; i < line.Length; i++)
+        {
+            var c = line[i];
+            if (c == '\\' && i + 1 < line.Length)
+            {
+                var next = line[i + 1];
+                var replacement = next switch { 'n' => "\n", '|' => "|", '\\' => "\\", _ => null };
+                if (replacement is not null)
+                {
+                    current.Append(replacement);
+                    i++;
+                    continue;
+                }
+            }
+            if (c == '|')
+            {
+                columns.Add(TrimBlanks(current.ToString()));
+                current.Clear();
+                if (columns.Count == MaxTextColumns)
+                {
+                    errors.Add(row.ErrorAt(i + 1, "at most three texts may follow: Japanese | Chinese | ChineseTraditional (write \\| for a bar inside a text)"));
+                    return;
+                }
+                continue;
+            }
+            current.Append(c);
+        }
+        columns.Add(TrimBlanks(current.ToString()));
+
+        if (columns[0].Length == 0)
+        {
+            var any = columns.Exists(c => c.Length > 0);
+            errors.Add(row.ErrorAt(bar + 2, any
+                ? "the Japanese text (the first after '|') is empty; it is the fallback for the other languages"
+                : "the text after '|' is empty"));
+            return;
+        }
+        row.Text = new ScriptText(columns[0], columns.Count > 1 ? columns[1] : "", columns.Count > 2 ? columns[2] : "");
+        row.TextColumn = bar + 1;
+    }
+
+    /// <summary>A lone '|' starts the text; "||" in the command part is the "or" of an expression.</summary>
+    static bool IsTextBar(string line, int i) =>
+        line[i] == '|' && (i + 1 >= line.Length || line[i + 1] != '|') && (i == 0 || line[i - 1] != '|');
+
+    /// <summary>Trims spaces and tabs only: a full-width space may open a line of prose on purpose.</summary>
+    static string TrimBlanks(string s) => s.Trim(' ', '\t');
+
+    static int SkipBlanks(string line, int i)
+    {
+        while (i < line.Length && IsBlank(line[i])) i++;
+        return i;
+    }
+
+    /// <summary>Words are separated by spaces, tabs or full-width spaces.</summary>
+    static bool IsBlank(char c) => c is ' ' or '\t' or '\u3000';
+
+    internal static bool IsIdentifierChar(char c, bool first) =>
+        c is (>= 'A' and <= 'Z') or (>= 'a' and <= 'z') or '_' || (!first && c is >= '0' and <= '9');
+
+    internal static bool IsLabelChar(char c) => char.IsLetterOrDigit(c) || c is '_' or '-';
+
+    /// <summary>True when the whole text is a valid label name.</summary>
+    internal static bool IsLabelName(string name)
+    {
+        if (name.Length == 0) return false;
+        foreach (var c in name)
+            if (!IsLabelChar(c)) return false;
+        return true;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Vespal.Scenario;
+
+/// <summary>
+/// One line of a chapter as the parser read it: a label line (<see cref="Label"/> set) or a
+/// command line with its id, words, options and per-language text. Commands, custom ones
+/// included, are built from rows.
+/// </summary>
+public sealed class ScriptRow
+{
+    internal ScriptRow(string fileName, int line, string source)
+    {
+        FileName = fileName;
+        Line = line;
+        Source = source;
+    }
+
+    public string FileName { get; }
+
+    /// <summary>Line number in the file, from 1.</summary>
+    public int Line { get; }
+
+    /// <summary>The line as written (without its line break).</summary>
+    public string Source { get; }
+
+    /// <summary>The label a label line defines; null on a command line.</summary>
+    public string? Label { get; internal set; }
+
+    public bool IsLabel => Label is not null;
+
+    /// <summary>The command id (the first word); empty on a label line.</summary>
+    public string CommandId { get; internal set; } = "";
+
+    public int CommandColumn { get; internal set; } = 1;
+
+    /// <summary>Positional words after the command id, in order.</summary>
+    public IReadOnlyList<ScriptToken> Arguments { get; internal set; } = [];
+
+    /// <summary>Options written <c>key=value</c>, in order.</summary>
+    public IReadOnlyList<ScriptToken> Options { get; internal set; } = [];
+
+    /// <summary>The text after the first '|', per language; null when the line has none.</summary>
+    public ScriptText? Text { get; internal set; }
+
+    /// <summary>Column of the first '|' (0 without text).</summary>
+    public int TextColumn { get; internal set; }
+
+    /// <summary>Index in <see cref="Source"/> where the command part ends (the first '|' or the end).</summary>
+    internal int HeaderEnd { get; set; }
+
+    /// <summary>"file:line", for log lines.</summary>
+    public string Location => $"{FileName}:{Line}";
+
+    public int ArgumentCount => Arguments.Count;
+
+    public ScriptToken Argument(int index) => Arguments[index];
+
+    public bool TryGetOption(string key, [MaybeNullWhen(false)] out string value)
+    {
+        foreach (var option in Options)
+        {
+            if (option.Key == key)
+            {
+                value = option.Text;
+                return true;
+            }
+        }
+        value = null;
+        return false;
+    }
+
+    /// <summary>
+    /// The command part of the line as written, from <paramref name="column"/> to the text or the
+    /// end, without trailing blanks (expressions are read from here).
+    /// </summary>
+    public string HeaderFrom(int column)
+    {
+        var start = Math.Clamp(column - 1, 0, HeaderEnd);
+        return Source[start..HeaderEnd].TrimEnd();
+    }
+
+    public ScriptError ErrorAt(int column, string message) => new(FileName, Line, column, message);
+
+    public override string ToString() => $"{Location}: {Source}";
+}
