@@ -20,6 +20,8 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 
     readonly FrameDrawList frame;
     readonly GpuTextures gpu = new();
+    readonly RaylibShaderPasses passes = new();
+    EngineRenderTexture? currentTarget;
     bool drawnThisFrame;
     bool inTarget;
     bool scissor;
@@ -111,8 +113,29 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
                     }
                     Rlgl.End();
                     break;
+                case DrawCommandKind.Blit:
+                    Blit(cmd);
+                    break;
             }
         }
+    }
+
+    /// <summary>A full-screen shader pass from one texture into a render target, then back to where drawing was.</summary>
+    void Blit(in DrawCommand cmd)
+    {
+        if (cmd.Texture is null || cmd.Target is null) return;
+        if (gpu.Prepare(cmd.Texture) is not { } source || gpu.Prepare(cmd.Target) is not { IsTarget: true } destination) return;
+        var resume = currentTarget;
+        SetClip(null);
+        Rlgl.DrawRenderBatchActive();
+        if (inTarget)
+        {
+            Raylib.EndTextureMode();
+            inTarget = false;
+        }
+        passes.Blit(source.Texture, source.IsTarget, destination.Target, cmd.Material);
+        SwitchTarget(resume);
+        SetClip(cmd.Clip);
     }
 
     /// <summary>Binds the command's texture (the white texture for plain colour); false when it cannot be drawn.</summary>
@@ -150,6 +173,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 
     void SwitchTarget(EngineRenderTexture? target)
     {
+        currentTarget = target;
         SetClip(null);
         if (target is null)
         {
@@ -226,6 +250,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        passes.Dispose();
         gpu.Dispose();
         disposed = true;
     }
