@@ -16,7 +16,7 @@ public class AsyncAndMessageTests
         public bool Cancelled;
         public Task? Work;
 
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             Work = Run();
         }

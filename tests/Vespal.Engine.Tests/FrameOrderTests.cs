@@ -16,7 +16,7 @@ public class FrameOrderTests
 
     sealed class Driver : Probe
     {
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             base.OnStart();
             StartRoutine(EveryFrame());

@@ -139,3 +139,14 @@ public class JsonConventionTests
         Assert.NotNull(error);
     }
 }
+
+public class JsonBomTests
+{
+    [Fact]
+    public void A_byte_order_mark_is_tolerated()
+    {
+        byte[] bytes = [0xEF, 0xBB, 0xBF, .. "{\"Clean\": 4}"u8.ToArray()];
+        Assert.Equal(4, JsonConvention.Deserialize<JsonConventionTests.Status>(bytes).Clean);
+        Assert.Equal(4, JsonConvention.Deserialize<JsonConventionTests.Status>("\uFEFF{\"Clean\": 4}").Clean);
+    }
+}

@@ -8,7 +8,7 @@ public class LifecycleTests
     sealed class Adder : Probe
     {
         public Recorder? Into;
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             base.OnUpdate();
             if (Owner.GetComponent<Probe>() is null || Owner.ComponentCount < 2)
@@ -51,7 +51,7 @@ public class LifecycleTests
         public int Configured;
         public int SeenInCreate = -1;
         public bool SiblingFound;
-        protected internal override void OnCreate()
+        protected override void OnCreate()
         {
             SeenInCreate = Configured;
             SiblingFound = Owner.GetComponent<Probe>() is not null;
@@ -127,7 +127,7 @@ public class LifecycleTests
 
     sealed class Thrower : Probe
     {
-        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class LifecycleTests
     sealed class Quitter : Component
     {
         public int Updates;
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (++Updates == 3) World.App.Quit();
         }
@@ -191,5 +191,71 @@ public class LifecycleTests
         host.Step(10);
         Assert.Equal(3, q.Updates);
         Assert.True(host.World.HasShutDown);
+    }
+}
+
+public class PhaseChangesDuringAFrameTests
+{
+    sealed class Toggler : Component
+    {
+        public Component? Target;
+        public bool DestroyIt;
+        protected override void OnUpdate()
+        {
+            if (Target is null) return;
+            if (DestroyIt) Target.Destroy();
+            else Target.Enabled = !Target.Enabled;
+        }
+    }
+
+    [Fact]
+    public void Disabling_or_destroying_a_later_component_during_the_update_phase_skips_it_at_once()
+    {
+        using var host = new HeadlessHost();
+        var rec = new Recorder();
+        var obj = host.World.CreateObject("O");
+        var toggler = obj.AddComponent<Toggler>();
+        var target = obj.AddComponent<Probe>(p => { p.Rec = rec; p.Tag = "T"; });
+        host.Step();
+        rec.Clear();
+
+        toggler.Target = target;
+        host.Step(); // disabled before its turn
+        Assert.Equal(["T.Disable"], rec.Lines);
+        rec.Clear();
+        toggler.Target = null;
+        target.Enabled = true; // between frames: ticks in the next frame
+        host.Step();
+        Assert.Equal(["T.Enable", "T.Update", "T.Late"], rec.Lines);
+
+        rec.Clear();
+        toggler.Target = target;
+        host.Step(); // disabled again; enabled during the next frame's updates: ticks from the frame after
+        host.Step();
+        Assert.Equal(["T.Disable", "T.Enable"], rec.Lines);
+        rec.Clear();
+        toggler.Target = null;
+        host.Step();
+        Assert.Equal(["T.Update", "T.Late"], rec.Lines);
+
+        rec.Clear();
+        toggler.Target = target;
+        toggler.DestroyIt = true;
+        host.Step();
+        Assert.Equal(["T.Disable", "T.Destroy"], rec.Lines);
+    }
+
+    [Fact]
+    public void Keeping_a_child_keeps_its_whole_tree()
+    {
+        using var host = new HeadlessHost();
+        var root = host.World.CreateObject("Root");
+        var child = root.CreateChild("Child");
+        host.World.KeepAcrossLoads(child);
+        Assert.True(root.Scene.IsKeptScene);
+        Assert.Same(root, child.Parent);
+        host.World.LoadScene("Next", _ => { });
+        host.Step();
+        Assert.True(child.IsAlive);
     }
 }

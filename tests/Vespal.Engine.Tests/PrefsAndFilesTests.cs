@@ -60,7 +60,7 @@ public class PrefsAndFilesTests
     {
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
-        File.WriteAllText(path, "\n\t{ // saved by a later version\n \"ints\" : { \"a\" : 3 , } , \"colors\": {\"x\": 1} }  ");
+        File.WriteAllText(path, "\uFEFF\n\t{ // saved by a later version\n \"ints\" : { \"a\" : 3 , } , \"colors\": {\"x\": 1} }  ");
         Assert.Equal(3, new EnginePrefs(path).GetInt("a"));
     }
 

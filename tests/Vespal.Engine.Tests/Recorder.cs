@@ -15,14 +15,14 @@ public class Probe : Component
     public string Tag = "";
     string Id => Tag.Length > 0 ? Tag : Name;
 
-    protected internal override void OnCreate() => Rec?.Add($"{Id}.Create");
-    protected internal override void OnEnable() => Rec?.Add($"{Id}.Enable");
-    protected internal override void OnStart() => Rec?.Add($"{Id}.Start");
-    protected internal override void OnUpdate() => Rec?.Add($"{Id}.Update");
-    protected internal override void OnLateUpdate() => Rec?.Add($"{Id}.Late");
-    protected internal override void OnDisable() => Rec?.Add($"{Id}.Disable");
-    protected internal override void OnDestroy() => Rec?.Add($"{Id}.Destroy");
-    protected internal override void OnApplicationPause(bool paused) => Rec?.Add($"{Id}.Pause({paused})");
-    protected internal override void OnApplicationFocus(bool focused) => Rec?.Add($"{Id}.Focus({focused})");
-    protected internal override void OnApplicationQuit() => Rec?.Add($"{Id}.Quit");
+    protected override void OnCreate() => Rec?.Add($"{Id}.Create");
+    protected override void OnEnable() => Rec?.Add($"{Id}.Enable");
+    protected override void OnStart() => Rec?.Add($"{Id}.Start");
+    protected override void OnUpdate() => Rec?.Add($"{Id}.Update");
+    protected override void OnLateUpdate() => Rec?.Add($"{Id}.Late");
+    protected override void OnDisable() => Rec?.Add($"{Id}.Disable");
+    protected override void OnDestroy() => Rec?.Add($"{Id}.Destroy");
+    protected override void OnApplicationPause(bool paused) => Rec?.Add($"{Id}.Pause({paused})");
+    protected override void OnApplicationFocus(bool focused) => Rec?.Add($"{Id}.Focus({focused})");
+    protected override void OnApplicationQuit() => Rec?.Add($"{Id}.Quit");
 }

@@ -31,9 +31,12 @@ public static class JsonConvention
     public static byte[] SerializeToUtf8Bytes<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);
 
     /// <summary>Reads <typeparamref name="T"/>; a JSON null gives a default instance. Malformed text throws <see cref="JsonException"/>.</summary>
-    public static T Deserialize<T>(string json) => OrDefault(JsonSerializer.Deserialize<T>(json, Options));
+    public static T Deserialize<T>(string json) =>
+        OrDefault(JsonSerializer.Deserialize<T>(json.Length > 0 && json[0] == '\uFEFF' ? json.AsSpan(1) : json.AsSpan(), Options));
 
-    public static T Deserialize<T>(ReadOnlySpan<byte> utf8Json) => OrDefault(JsonSerializer.Deserialize<T>(utf8Json, Options));
+    /// <summary>Reads UTF-8 JSON, with or without a byte order mark.</summary>
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8Json) =>
+        OrDefault(JsonSerializer.Deserialize<T>(utf8Json.StartsWith("\uFEFF"u8) ? utf8Json[3..] : utf8Json, Options));
 
     /// <summary>Reads <typeparamref name="T"/> without throwing; <paramref name="error"/> says what was wrong.</summary>
     public static bool TryDeserialize<T>(string json, [MaybeNullWhen(false)] out T value, [NotNullWhen(false)] out string? error)

@@ -52,7 +52,10 @@ public abstract class Component : EngineObject
 
     public override bool IsAlive => owner is not null && (state & State.Destroyed) == 0;
 
-    /// <summary>Switches the component's per-frame calls; <see cref="OnEnable"/> / <see cref="OnDisable"/> follow.</summary>
+    /// <summary>
+    /// Switches the component's per-frame calls; <see cref="OnEnable"/> / <see cref="OnDisable"/>
+    /// follow at once. Calls stop at once; once stopped, they come back from the next per-frame phase.
+    /// </summary>
     public bool Enabled
     {
         get => enabled;
@@ -84,18 +87,30 @@ public abstract class Component : EngineObject
     // ----- lifecycle -----
 
     /// <summary>Creation: runs inside AddComponent / Instantiate, before any first-frame call.</summary>
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
     /// <summary>First frame: runs once before the first <see cref="OnUpdate"/>.</summary>
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
     /// <summary>Runs after every per-frame call, routine and repeating call of the frame.</summary>
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The frame loop calls these, so overrides are plain "protected override" in every assembly.
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeStart() => OnStart();
+    internal void InvokeUpdate() => OnUpdate();
+    internal void InvokeLateUpdate() => OnLateUpdate();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokePause(bool paused) => OnApplicationPause(paused);
+    internal void InvokeFocus(bool focused) => OnApplicationFocus(focused);
+    internal void InvokeQuit() => OnApplicationQuit();
 
     // ----- shortcuts to the owner -----
 

@@ -2,8 +2,11 @@ namespace Vespal.Engine;
 
 /// <summary>
 /// The components that take part in one per-frame phase, kept sorted by execution order and
-/// then by the order they were added. Additions wait until the next run; components that stop
-/// qualifying are dropped lazily while running, so enabling or disabling during a phase is safe.
+/// then by the order they were added. Components that stop qualifying are dropped lazily while
+/// running, so enabling or disabling during a phase is safe. Additions wait for
+/// <see cref="MergePending"/>, which the world runs for both phases just before the per-frame
+/// calls, so a component enabled later in a frame gets its first per-frame and late calls
+/// together, in the next frame.
 /// </summary>
 internal sealed class PhaseList(Component.State membership, bool late)
 {
@@ -21,7 +24,6 @@ internal sealed class PhaseList(Component.State membership, bool late)
 
     public void Run()
     {
-        if (pending.Count > 0) MergePending();
         var list = items;
         int n = list.Count, w = 0;
         for (var i = 0; i < n; i++)
@@ -37,8 +39,8 @@ internal sealed class PhaseList(Component.State membership, bool late)
             list[w++] = c;
             try
             {
-                if (late) c.OnLateUpdate();
-                else c.OnUpdate();
+                if (late) c.InvokeLateUpdate();
+                else c.InvokeUpdate();
             }
             catch (Exception ex)
             {
@@ -48,8 +50,9 @@ internal sealed class PhaseList(Component.State membership, bool late)
         if (w < n) list.RemoveRange(w, n - w);
     }
 
-    void MergePending()
+    public void MergePending()
     {
+        if (pending.Count == 0) return;
         if (pending.Count <= 16)
         {
             foreach (var c in pending)

@@ -23,14 +23,14 @@ public sealed partial class World
     public void NotifyPause(bool paused)
     {
         IsPaused = paused;
-        Broadcast(static (c, p) => c.OnApplicationPause(p), paused, "OnApplicationPause");
+        Broadcast(static (c, p) => c.InvokePause(p), paused, "OnApplicationPause");
     }
 
     /// <summary>Sends <c>OnApplicationFocus</c> to every live component.</summary>
     public void NotifyFocus(bool focused)
     {
         HasFocus = focused;
-        Broadcast(static (c, f) => c.OnApplicationFocus(f), focused, "OnApplicationFocus");
+        Broadcast(static (c, f) => c.InvokeFocus(f), focused, "OnApplicationFocus");
     }
 
     /// <summary>
@@ -44,7 +44,7 @@ public sealed partial class World
         if (inStep) throw new InvalidOperationException("Shutdown runs between frames; game code calls App.Quit().");
         using var scope = Enter();
         IsQuitting = true;
-        Broadcast(static (c, _) => c.OnApplicationQuit(), false, "OnApplicationQuit");
+        Broadcast(static (c, _) => c.InvokeQuit(), false, "OnApplicationQuit");
         prefs?.SaveIfChanged();
 
         foreach (var scene in scenes.ToArray()) UnloadNow(scene);

@@ -43,7 +43,9 @@ public sealed partial class World
             RunSystems(WorldPhase.UiEvents);       // 2
             DrainPosted();
             RunStarts();                           // 3
-            updates.Run();                         // 4
+            updates.MergePending();                // 4
+            lateUpdates.MergePending();
+            updates.Run();
             Routines.ResumeFrame(frame);           // 5
             Repeating.Run();                       // 6
             lateUpdates.Run();                     // 7

@@ -76,7 +76,7 @@ public sealed partial class World
     {
         if (!c.IsAlive || c.Has(Component.State.Created)) return;
         c.Set(Component.State.Created);
-        try { c.OnCreate(); }
+        try { c.InvokeCreate(); }
         catch (Exception ex) { Log.Error($"OnCreate of {c.GetType().Name} failed: {ex}", c); }
     }
 
@@ -100,13 +100,13 @@ public sealed partial class World
                 }
             }
             else RegisterPhases(c);
-            try { c.OnEnable(); }
+            try { c.InvokeEnable(); }
             catch (Exception ex) { Log.Error($"OnEnable of {c.GetType().Name} failed: {ex}", c); }
         }
         else
         {
             c.Clear(Component.State.EnableDelivered);
-            try { c.OnDisable(); }
+            try { c.InvokeDisable(); }
             catch (Exception ex) { Log.Error($"OnDisable of {c.GetType().Name} failed: {ex}", c); }
         }
     }
@@ -129,7 +129,7 @@ public sealed partial class World
             c.Clear(Component.State.PendingStart);
             if (!c.IsActiveAndEnabled || c.Has(Component.State.Started)) continue;
             c.Set(Component.State.Started);
-            try { c.OnStart(); }
+            try { c.InvokeStart(); }
             catch (Exception ex) { Log.Error($"OnStart of {c.GetType().Name} failed: {ex}", c); }
             if (c.IsActiveAndEnabled) RegisterPhases(c);
         }
@@ -240,7 +240,7 @@ public sealed partial class World
             var c = components[i];
             if (!c.Has(Component.State.EnableDelivered)) continue;
             c.Clear(Component.State.EnableDelivered);
-            try { c.OnDisable(); }
+            try { c.InvokeDisable(); }
             catch (Exception ex) { Log.Error($"OnDisable of {c.GetType().Name} failed: {ex}", c); }
         }
         var children = o.ChildList;
@@ -262,7 +262,7 @@ public sealed partial class World
         if (c.Has(Component.State.EnableDelivered))
         {
             c.Clear(Component.State.EnableDelivered);
-            try { c.OnDisable(); }
+            try { c.InvokeDisable(); }
             catch (Exception ex) { Log.Error($"OnDisable of {c.GetType().Name} failed: {ex}", c); }
         }
         CallOnDestroy(c);
@@ -274,7 +274,7 @@ public sealed partial class World
         if (c.Has(Component.State.Gone)) return;
         c.Set(Component.State.Gone);
         if (!c.Has(Component.State.Created)) return; // never created: nothing to undo
-        try { c.OnDestroy(); }
+        try { c.InvokeDestroy(); }
         catch (Exception ex) { Log.Error($"OnDestroy of {c.GetType().Name} failed: {ex}", c); }
     }
 }

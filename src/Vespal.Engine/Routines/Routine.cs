@@ -6,6 +6,12 @@ namespace Vespal.Engine;
 /// A running routine, owned by a component. Yield it from another routine to wait for it.
 /// A stopped routine counts as done, so whoever waits on it goes on.
 /// </summary>
+/// <remarks>
+/// A routine ends with its component or object, and when its object goes inactive in the
+/// hierarchy (it does not come back on reactivation); disabling only the component keeps it
+/// running. A routine waiting on another resumes at the next routine point (step 5 or 9 of
+/// the frame) after that one ends.
+/// </remarks>
 public sealed class Routine : IWaitable
 {
     internal enum WaitKind : byte { None, NextFrame, ScaledTime, RealTime, EndOfFrame, Condition, Routine, Waitable }
