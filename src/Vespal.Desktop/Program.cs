@@ -1,1 +1,3 @@
-return 0;
+using Vespal.Desktop;
+
+return GameProgram.Run(args);

@@ -1,0 +1,24 @@
+namespace Vespal.Engine.Desktop;
+
+/// <summary>How the desktop window opens and how long the loop runs.</summary>
+public sealed record DesktopHostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public string Title { get; init; } = "Vespal";
+
+    /// <summary>The window's client size in pixels (the screen size under <see cref="Fullscreen"/>).</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Opens as a borderless window covering the monitor.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Quits (exit code 0) after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame before quitting; null for none.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,221 @@
+using Raylib_cs;
+using Vespal.Engine.Images;
+using Vespal.Engine.Rendering;
+using EngineTexture = Vespal.Engine.Images.Texture;
+using EngineRenderTexture = Vespal.Engine.Images.RenderTexture;
+
+namespace Vespal.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the frame's draw list into the window in the render phase, and reads the picture back for
+/// <see cref="IScreenCapture"/> until it is presented. Blending matches the CPU rasteriser ("over" on
+/// straight alpha, alpha accumulated), so a picture looks the same on both hosts. Window thread only;
+/// the host brackets each frame with BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
+{
+    // GL enums (rlgl passes them through).
+    const int Quads = 0x0007, Triangles = 0x0004;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    readonly FrameDrawList frame;
+    readonly GpuTextures gpu = new();
+    bool drawnThisFrame;
+    bool inTarget;
+    bool scissor;
+    int targetWidth;
+    int targetHeight;
+    bool disposed;
+
+    public RaylibRenderer(FrameDrawList frame) => this.frame = frame;
+
+    /// <summary>GPU textures and targets alive now.</summary>
+    public int GpuObjectCount => gpu.LiveCount;
+
+    /// <summary>Called by the host right after BeginDrawing: nothing of this frame is on screen yet.</summary>
+    public void BeginFrame() => drawnThisFrame = false;
+
+    void IWorldSystem.Render(World world)
+    {
+        if (disposed) return;
+        Draw(frame.List);
+        drawnThisFrame = true;
+    }
+
+    /// <summary>Draws a list onto the screen; the caller is inside BeginDrawing.</summary>
+    public void Draw(DrawList list)
+    {
+        // Every GPU object exists and is current before the first vertex, so no upload or target
+        // creation happens between the draws of the frame.
+        foreach (var texture in list.Textures) gpu.Prepare(texture);
+        foreach (var target in list.Targets) gpu.Prepare(target);
+
+        Rlgl.DrawRenderBatchActive();
+        // Mirrored quads and meshes of any winding are drawn.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        SetScreenTarget();
+
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        foreach (var cmd in list.Commands)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawCommandKind.Clear:
+                    Clear(cmd.ClearColor);
+                    break;
+                case DrawCommandKind.SetTarget:
+                    SwitchTarget(cmd.Target);
+                    SetClip(cmd.Clip);
+                    break;
+                case DrawCommandKind.Clip:
+                    SetClip(cmd.Clip);
+                    break;
+                case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
+                    if (cmd.VertexCount < 4 || !Bind(cmd.Texture, out var flipQuad)) break;
+                    Rlgl.Begin(Quads);
+                    for (var q = 0; q + 3 < cmd.VertexCount; q += 4)
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        for (var k = 0; k < 4; k++) Vertex(vertices[cmd.VertexStart + q + k], flipQuad);
+                    }
+                    Rlgl.End();
+                    break;
+                case DrawCommandKind.Mesh:
+                    if (cmd.IndexCount < 3 || !Bind(cmd.Texture, out var flipMesh)) break;
+                    Rlgl.Begin(Triangles);
+                    for (var i = 0; i + 2 < cmd.IndexCount; i += 3)
+                    {
+                        Rlgl.CheckRenderBatchLimit(3);
+                        for (var k = 0; k < 3; k++) Vertex(vertices[cmd.VertexStart + indices[cmd.IndexStart + i + k]], flipMesh);
+                    }
+                    Rlgl.End();
+                    break;
+            }
+        }
+
+        Rlgl.SetTexture(0);
+        SetClip(null);
+        if (inTarget) SetScreenTarget();
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        gpu.EndFrame();
+    }
+
+    /// <summary>Binds the command's texture (the white texture for plain colour); false when it cannot be drawn.</summary>
+    bool Bind(EngineTexture? texture, out bool flipV)
+    {
+        flipV = false;
+        if (texture is null)
+        {
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            return true;
+        }
+        if (texture.IsDestroyed || texture.HostHandle is not GpuObject g) return false;
+        // A drawn target holds its top row last.
+        flipV = g.IsTarget;
+        Rlgl.SetTexture(g.TextureId);
+        return true;
+    }
+
+    static void Vertex(in DrawVertex v, bool flipV)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    void Clear(Engine.Color color)
+    {
+        // A clear covers the whole target, whatever clip is in force.
+        Rlgl.DrawRenderBatchActive();
+        if (scissor) Rlgl.DisableScissorTest();
+        var c = Color32.From(color);
+        Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        if (scissor) Rlgl.EnableScissorTest();
+    }
+
+    void SwitchTarget(EngineRenderTexture? target)
+    {
+        SetClip(null);
+        if (target is null)
+        {
+            SetScreenTarget();
+            return;
+        }
+        if (target.IsDestroyed || target.HostHandle is not GpuObject { IsTarget: true } g)
+        {
+            // Keep drawing somewhere harmless rather than onto the screen: an offscreen picture
+            // must never show up full size. Nothing of it is kept.
+            SetScreenTarget();
+            SetClip(new Rect(0, 0, 0, 0));
+            return;
+        }
+        if (inTarget) Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(g.Target);
+        Rlgl.DisableBackfaceCulling();
+        inTarget = true;
+        targetWidth = g.Width;
+        targetHeight = g.Height;
+    }
+
+    void SetScreenTarget()
+    {
+        if (inTarget)
+        {
+            Raylib.EndTextureMode();
+            inTarget = false;
+        }
+        targetWidth = Raylib.GetRenderWidth();
+        targetHeight = Raylib.GetRenderHeight();
+    }
+
+    void SetClip(Rect? clip)
+    {
+        if (clip is not { } r)
+        {
+            if (!scissor) return;
+            Raylib.EndScissorMode();
+            scissor = false;
+            return;
+        }
+        var px = GpuPixels.ClipPixels(r, targetWidth, targetHeight);
+        Raylib.BeginScissorMode(px.X, px.Y, px.Width, px.Height);
+        scissor = true;
+    }
+
+    /// <summary>The picture drawn this frame, top row first, opaque; null before the render phase or after presenting.</summary>
+    public ScreenImage? Capture()
+    {
+        if (disposed || !drawnThisFrame) return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width < 1 || image.Height < 1) return null;
+            var bytes = new byte[image.Width * image.Height * 4];
+            unsafe
+            {
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            }
+            return new ScreenImage(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Called by the host after presenting: the back buffer no longer holds this frame.</summary>
+    public void EndFrame() => drawnThisFrame = false;
+
+    /// <summary>Frees every GPU object; call before the window closes.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        gpu.Dispose();
+        disposed = true;
+    }
+}
