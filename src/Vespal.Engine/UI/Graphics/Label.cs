@@ -98,7 +98,9 @@ public sealed class Label : Graphic, ILayoutElement
         var m = new Matrix3x2(1f / scale, 0, 0, -1f / scale, r.XMin, r.YMax) * context.LocalToTarget;
         if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f)
         {
-            // Whole-pixel glyph positions keep the text sharp.
+            // Layout space is target pixels: exact unit steps and a whole-pixel origin keep glyphs sharp.
+            if (MathF.Abs(MathF.Abs(m.M11) - 1f) < 1e-3f) m.M11 = MathF.Sign(m.M11);
+            if (MathF.Abs(MathF.Abs(m.M22) - 1f) < 1e-3f) m.M22 = MathF.Sign(m.M22);
             m.M31 = MathF.Round(m.M31);
             m.M32 = MathF.Round(m.M32);
         }
@@ -133,5 +135,6 @@ public sealed class Label : Graphic, ILayoutElement
         LineSpacing = key.LineSpacing,
     };
 
-    static float Quantize(float scale) => MathF.Round(scale * 1024f) / 1024f;
+    // A scale that wobbles in its last bits must not lay the text out again.
+    static float Quantize(float scale) => MathF.Round(scale * 65536f) / 65536f;
 }
