@@ -183,5 +183,10 @@ public sealed class UiSystem : IWorldSystem
             try { controller.ApplyLayout(); }
             catch (Exception e) { Log.Error($"Layout of {controller.GetType().Name} failed: {e}", controller); }
         }
+        foreach (var follower in tree.AfterLayout)
+        {
+            try { follower.AfterLayout(); }
+            catch (Exception e) { Log.Error($"{follower.GetType().Name} after layout failed: {e}", follower); }
+        }
     }
 }

@@ -44,6 +44,7 @@ internal sealed class UiTree
 
     readonly List<Batch> batches = [];
     readonly List<ILayoutController> controllers = [];
+    readonly List<IAfterLayout> afterLayout = [];
     readonly List<Canvas> canvases = [];
     readonly List<CanvasGroup> inherited = [];
     readonly List<Rect?> clipStack = [];
@@ -52,6 +53,7 @@ internal sealed class UiTree
 
     public IReadOnlyList<Batch> Batches => batches;
     public IReadOnlyList<ILayoutController> Controllers => controllers;
+    public IReadOnlyList<IAfterLayout> AfterLayout => afterLayout;
 
     public int DrawnGraphics { get; private set; }
 
@@ -60,6 +62,7 @@ internal sealed class UiTree
         if (builtHierarchy == world.HierarchyVersion && builtStructure == ui.StructureVersion) return;
         batches.Clear();
         controllers.Clear();
+        afterLayout.Clear();
         canvases.Clear();
         world.FindAll(results: canvases);
         foreach (var canvas in canvases)
@@ -113,6 +116,8 @@ internal sealed class UiTree
             if (c is ILayoutController lc and not LayoutGroup && c.IsActiveAndEnabled) controllers.Add(lc);
         foreach (var c in components)
             if (c is LayoutGroup lg && c.IsActiveAndEnabled) controllers.Add(lg);
+        foreach (var c in components)
+            if (c is IAfterLayout al && c.IsActiveAndEnabled) afterLayout.Add(al);
         foreach (var c in components)
             if (c is Graphic gr && gr.IsActiveAndEnabled) batch.Entries.Add(new Entry(EntryKind.Graphic, gr, null, group, clip));
         RectMask? mask = null;

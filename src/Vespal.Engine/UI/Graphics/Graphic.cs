@@ -35,6 +35,9 @@ public abstract class Graphic : Component
     /// <summary>The tint at this moment (white unless a selectable set one).</summary>
     public Color CurrentTint => TintAt(World.Time.UnscaledTime);
 
+    /// <summary>The tint being faded to (or shown).</summary>
+    public Color TargetTint => tintTo;
+
     /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> unscaled seconds (at once for 0).</summary>
     public void CrossFadeTint(Color target, float duration)
     {

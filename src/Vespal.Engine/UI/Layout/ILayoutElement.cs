@@ -18,3 +18,9 @@ public interface ILayoutController
 {
     void ApplyLayout();
 }
+
+/// <summary>Called after every layout controller of the pass ran, for components that follow the sizes it set.</summary>
+internal interface IAfterLayout
+{
+    void AfterLayout();
+}

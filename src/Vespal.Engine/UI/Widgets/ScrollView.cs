@@ -21,7 +21,7 @@ public enum ScrollMovement
 /// pointer target) to catch drags on empty space. <see cref="OnBeginDrag"/>, <see cref="OnDrag"/> and
 /// <see cref="OnEndDrag"/> may be called by other components to hand drags on.
 /// </summary>
-public class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IAfterLayout
 {
     UiRect? content, viewport;
     Scrollbar? horizontalScrollbar, verticalScrollbar;
@@ -119,7 +119,8 @@ public class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || content is null) return;
-        if (!View.TryScreenToLocal(eventData.Position, out pointerStart)) return;
+        // From where the press was, so the movement that crossed the drag threshold is not lost.
+        if (!View.TryScreenToLocal(eventData.PressPosition, out pointerStart)) return;
         contentStart = content.AnchoredPosition;
         dragging = true;
     }
@@ -157,6 +158,17 @@ public class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, 
         var position = content.AnchoredPosition + delta * ScrollSensitivity;
         if (MovementType == ScrollMovement.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
         SetContentPosition(position);
+    }
+
+    /// <summary>After the layout pass: the bars follow a content whose size the layout just changed.</summary>
+    void IAfterLayout.AfterLayout()
+    {
+        if (content is not { IsAlive: true }) return;
+        var (viewBounds, contentBounds) = Bounds();
+        if (hasPrevious && viewBounds == previousView && contentBounds == previousContent) return;
+        UpdateScrollbars();
+        previousView = viewBounds;
+        previousContent = contentBounds;
     }
 
     protected override void OnLateUpdate()
