@@ -38,6 +38,7 @@ public sealed class Canvas : Component
 
     CanvasRenderMode renderMode;
     Camera? worldCamera;
+    UiRect? rect;
     int sortOrder;
     bool overrideSorting;
     CanvasScaleMode scaleMode = CanvasScaleMode.Expand;
@@ -56,6 +57,9 @@ public sealed class Canvas : Component
     Rect pixelRect;
     float scale = 1f;
     Matrix3x2 pixelToWorld = Matrix3x2.Identity, worldToPixel = Matrix3x2.Identity;
+
+    /// <summary>The canvas's own rectangle (made with the canvas, also inside a scene build).</summary>
+    public UiRect Rect => rect is { IsAlive: true } ? rect : rect = Owner.GetOrAddComponent<UiRect>();
 
     public CanvasRenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; SettingsChanged(); } } }
 
@@ -152,7 +156,7 @@ public sealed class Canvas : Component
 
     protected override void OnCreate()
     {
-        Owner.GetOrAddComponent<UiRect>();
+        _ = Rect;
         Ui?.StructureChanged();
     }
 

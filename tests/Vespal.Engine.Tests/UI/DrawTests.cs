@@ -122,7 +122,7 @@ public class DrawTests
         rig.Box("Front", 0, 0, 10, 10).Color = Color.Green;
         var other = rig.World.CreateObject("Under").AddComponent<Canvas>();
         other.SortOrder = -5;
-        other.Owner.GetComponent<UiRect>()!.CreateChild("Below").Owner.AddComponent<Image>().Color = Color.Blue;
+        other.Rect.CreateChild("Below").Owner.AddComponent<Image>().Color = Color.Blue;
         rig.Step();
         var colours = Quads(rig.List).Select(q => rig.List.Vertices[q.VertexStart].Color).ToList();
         Assert.Equal([Color32.From(Color.Blue), Color32.From(Color.Red), Color32.From(Color.Green)], colours);
@@ -187,7 +187,7 @@ public class DrawTests
         var texture = new RenderTexture(320, 180, name: "panel");
         var canvas = rig.World.CreateObject("Offscreen").AddComponent<Canvas>();
         canvas.TargetTexture = texture;
-        canvas.Owner.GetComponent<UiRect>()!.CreateChild("Full").Owner.AddComponent<Image>().Color = Color.Green;
+        canvas.Rect.CreateChild("Full").Owner.AddComponent<Image>().Color = Color.Green;
         rig.Step();
 
         var kinds = rig.List.Commands.Select(c => c.Kind).ToList();

@@ -210,7 +210,7 @@ public class PointerEventTests
         // A canvas with a higher sort order is hit first, whatever the tree order.
         var top = rig.World.CreateObject("Top").AddComponent<Canvas>();
         top.SortOrder = -1;
-        var low = top.Owner.GetComponent<UiRect>()!.CreateChild("Low");
+        var low = top.Rect.CreateChild("Low");
         low.FillParent();
         low.Owner.AddComponent<Image>();
         Assert.Same(cover.Owner, rig.Ui.Raycast(at)?.Object);

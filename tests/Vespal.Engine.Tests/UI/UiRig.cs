@@ -33,7 +33,7 @@ internal sealed class UiRig : IDisposable
     public ScriptedUiInput Input { get; } = new();
     public EventSystem Events { get; }
     public Canvas Canvas { get; }
-    public UiRect Root => Canvas.Owner.GetComponent<UiRect>()!;
+    public UiRect Root => Canvas.Rect;
     public DrawList List => Frame.List;
 
     /// <summary>An object under <paramref name="parent"/> (the canvas by default) placed by its top-left corner in canvas units.</summary>
