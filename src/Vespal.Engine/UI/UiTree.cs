@@ -51,9 +51,10 @@ internal sealed class UiTree
     readonly List<bool> pushedStack = [];
     int builtHierarchy = -1, builtStructure = -1;
 
-    public IReadOnlyList<Batch> Batches => batches;
-    public IReadOnlyList<ILayoutController> Controllers => controllers;
-    public IReadOnlyList<IAfterLayout> AfterLayout => afterLayout;
+    // Lists, not interfaces: walking them every frame must not allocate.
+    public List<Batch> Batches => batches;
+    public List<ILayoutController> Controllers => controllers;
+    public List<IAfterLayout> AfterLayout => afterLayout;
 
     public int DrawnGraphics { get; private set; }
 

@@ -47,7 +47,7 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     protected List<UiRect> LayoutChildren()
     {
         children.Clear();
-        foreach (var child in Owner.Children)
+        foreach (var child in Owner.ChildList)
         {
             if (!child.IsAlive || !child.ActiveInHierarchy) continue;
             if (child.GetComponent<UiRect>() is { } r && LayoutSizes.TakesPart(r)) children.Add(r);
