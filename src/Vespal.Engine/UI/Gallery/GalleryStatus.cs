@@ -4,19 +4,24 @@ namespace Vespal.Engine.UI.Gallery;
 internal sealed class GalleryStatus : Component
 {
     string lastEvent = "none yet";
-    string shown = "";
+    bool changed = true;
+    SceneObject? shownSelection;
 
     public Label? Label { get; set; }
 
-    public void Report(string what) => lastEvent = what;
+    public void Report(string what)
+    {
+        lastEvent = what;
+        changed = true;
+    }
 
     protected override void OnUpdate()
     {
         if (Label is null) return;
-        var selected = EventSystem.Current(World)?.SelectedObject?.Name ?? "nothing";
-        var text = $"Selected: {selected}     ·     Last event: {lastEvent}";
-        if (text == shown) return;
-        shown = text;
-        Label.Text = text;
+        var selected = EventSystem.Current(World)?.SelectedObject;
+        if (!changed && selected == shownSelection) return;
+        changed = false;
+        shownSelection = selected;
+        Label.Text = $"Selected: {selected?.Name ?? "nothing"}     ·     Last event: {lastEvent}";
     }
 }
