@@ -119,6 +119,12 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>Goes up when UI components come, go, or change their drawing order.</summary>
     internal int StructureVersion { get; private set; }
 
+    /// <summary>For components that take part in the layout or draw pass: tells the world's UI (if any) to collect them again.</summary>
+    internal static void StructureChanged(Component component)
+    {
+        if (component.OwnerOrNull is { } owner) owner.World.GetSystem<UiSystem>()?.StructureChanged();
+    }
+
     internal void StructureChanged()
     {
         StructureVersion++;

@@ -161,6 +161,39 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_group_added_to_a_laid_out_screen_takes_effect_in_the_next_frame()
+    {
+        using var rig = new UiRig();
+        var row = rig.Place("Row", 0, 0, 400, 50);
+        var a = row.CreateChild("A");
+        var b = row.CreateChild("B");
+        rig.Step();
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+
+        var group = row.Owner.AddComponent<HorizontalLayoutGroup>();
+        rig.Step();
+        Assert.Equal(100f, b.LocalPosition.X - a.LocalPosition.X, 3);
+
+        group.Enabled = false;
+        b.AnchoredPosition = a.AnchoredPosition;
+        rig.Step();
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+    }
+
+    [Fact]
+    public void Rectangles_compute_without_a_ui_system_too()
+    {
+        using var host = new HeadlessHost();
+        var parent = host.World.CreateObject("Parent").AddComponent<UiRect>();
+        parent.SizeDelta = new Vector2(200, 100);
+        var child = parent.CreateChild("Child");
+        child.FillParent(10);
+        Assert.Equal(new Vector2(180, 80), child.Size);
+        parent.SizeDelta = new Vector2(300, 100);
+        Assert.Equal(new Vector2(280, 80), child.Size);
+    }
+
+    [Fact]
     public void An_aspect_fitter_keeps_its_ratio_inside_the_parent()
     {
         using var rig = new UiRig();

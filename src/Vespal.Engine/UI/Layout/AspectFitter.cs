@@ -35,6 +35,14 @@ public sealed class AspectFitter : Component, ILayoutController
         }
     }
 
+    protected override void OnEnable()
+    {
+        UiSystem.StructureChanged(this);
+        ApplyLayout();
+    }
+
+    protected override void OnDisable() => UiSystem.StructureChanged(this);
+
     public void ApplyLayout()
     {
         if (mode != AspectMode.FitInParent || OwnerOrNull is null || !IsAlive) return;

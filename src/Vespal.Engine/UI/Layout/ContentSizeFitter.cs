@@ -16,6 +16,10 @@ public sealed class ContentSizeFitter : Component, ILayoutController
         Fit(rect, 1, VerticalFit);
     }
 
+    protected override void OnEnable() => UiSystem.StructureChanged(this);
+
+    protected override void OnDisable() => UiSystem.StructureChanged(this);
+
     static void Fit(UiRect rect, int axis, FitMode mode)
     {
         if (mode == FitMode.Unconstrained) return;

@@ -43,6 +43,10 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     protected override void OnCreate() => _ = Rect;
 
+    protected override void OnEnable() => UiSystem.StructureChanged(this);
+
+    protected override void OnDisable() => UiSystem.StructureChanged(this);
+
     /// <summary>The children that take part, in sibling order (a list reused by every call).</summary>
     protected List<UiRect> LayoutChildren()
     {

@@ -217,8 +217,11 @@ public class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, 
         hasPrevious = true;
     }
 
+    protected override void OnEnable() => UiSystem.StructureChanged(this);
+
     protected override void OnDisable()
     {
+        UiSystem.StructureChanged(this);
         dragging = false;
         velocity = Vector2.Zero;
     }
