@@ -37,9 +37,12 @@ public class AsyncAndMessageTests
         using var host = new HeadlessHost();
         var c = host.World.CreateObject("A").AddComponent<AsyncStarter>();
         host.Step();
-        // Let the background part finish, then a frame runs the continuation.
-        await Task.Delay(50);
-        host.RunUntil(() => c.Resumed, 100);
+        // The background part ends on its own time; frames keep running until the continuation has run in one.
+        for (var tries = 0; !c.Resumed && tries < 5000; tries++)
+        {
+            host.Step();
+            if (!c.Resumed) await Task.Delay(1);
+        }
         Assert.True(c.ResumedInFrame);
 
         c.Owner.Destroy();
