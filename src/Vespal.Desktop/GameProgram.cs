@@ -35,6 +35,8 @@ internal static class GameProgram
         using var logs = GameLogs.Start(AppPaths.LogFilePath());
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             Log.Error($"Vespal stopped on an unhandled error: {e.ExceptionObject}");
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+            Log.Error($"A background task failed and nobody waited for it: {e.Exception}");
         try
         {
             return RunGame(options, scene);

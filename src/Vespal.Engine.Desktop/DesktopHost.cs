@@ -78,17 +78,18 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (windowOpen) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (X11DisplayProbe.Problem(display) is { } problem)
+        {
+            Log.Error($"Could not open the game window: {problem}.");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-            Log.Error("Could not open the game window" +
-                      (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland)
-                          ? ": no display is set (DISPLAY is empty). Run it on a desktop, or under xvfb-run."
-                          : $" on display '{display ?? wayland}'. Is an OpenGL 3.3 driver available?"));
+            Log.Error($"Could not open the game window on display '{display}'. Is an OpenGL 3.3 driver available?");
             return false;
         }
         windowOpen = true;
@@ -144,10 +145,11 @@ public sealed class DesktopHost : IDisposable
             FramesPresented++;
             if (FramesPresented == 1) LogFirstFrame();
 
-            if (exitCode != ExitOk || lastFrame || app.QuitRequested) break;
-            if (Raylib.WindowShouldClose())
+            if (exitCode != ExitOk || lastFrame) break;
+            if (app.QuitRequested || Raylib.WindowShouldClose())
             {
-                // The close button: run one more frame as the last when its picture is wanted.
+                // The close button or a signal came after this frame's end: run one more frame as
+                // the last when its picture is wanted. A quit asked during the frame already has it.
                 if (screenshot is null || screenshot.Written) break;
                 quitRequested = true;
             }

@@ -57,6 +57,24 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         SetScreenTarget();
 
+        try
+        {
+            Walk(list);
+        }
+        finally
+        {
+            // Leave the window as BeginDrawing made it, even when a command failed half way.
+            Rlgl.SetTexture(0);
+            SetClip(null);
+            if (inTarget) SetScreenTarget();
+            Raylib.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            gpu.EndFrame();
+        }
+    }
+
+    void Walk(DrawList list)
+    {
         var vertices = list.Vertices;
         var indices = list.Indices;
         foreach (var cmd in list.Commands)
@@ -98,13 +116,6 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
                     break;
             }
         }
-
-        Rlgl.SetTexture(0);
-        SetClip(null);
-        if (inTarget) SetScreenTarget();
-        Raylib.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        gpu.EndFrame();
     }
 
     /// <summary>Binds the command's texture (the white texture for plain colour); false when it cannot be drawn.</summary>
