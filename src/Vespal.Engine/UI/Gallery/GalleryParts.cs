@@ -197,11 +197,11 @@ internal sealed class GalleryParts(GallerySprites sprites)
     public static Image Gauge(UiRect column, string name, float value, Color color)
     {
         var row = Row(column, name, 30);
-        Text(At(row, "Caption", 0, 0, 150, 30), name, 20, GalleryTheme.TextDim);
+        Text(At(row, "Caption", 0, 0, 90, 30), name, 19, GalleryTheme.TextDim);
         var track = row.CreateChild("Track");
         track.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
-        track.OffsetMin = new Vector2(160, -7);
-        track.OffsetMax = new Vector2(-76, 7);
+        track.OffsetMin = new Vector2(92, -6);
+        track.OffsetMax = new Vector2(-56, 6);
         Paint(track, GalleryTheme.Well);
         var fill = Paint(Fill(track, "Fill"), color);
         fill.Type = ImageType.Filled;
@@ -210,8 +210,8 @@ internal sealed class GalleryParts(GallerySprites sprites)
         var valueRect = row.CreateChild("Value");
         valueRect.SetAnchors(new Vector2(1, 0), Vector2.One);
         valueRect.Pivot = new Vector2(1, 0.5f);
-        valueRect.SizeDelta = new Vector2(64, 0);
-        Text(valueRect, $"{value * 100:0}%", 20, GalleryTheme.Text, horizontal: HorizontalAlignment.Right);
+        valueRect.SizeDelta = new Vector2(48, 0);
+        Text(valueRect, $"{value * 100:0}%", 19, GalleryTheme.Text, horizontal: HorizontalAlignment.Right);
         return fill;
     }
 }

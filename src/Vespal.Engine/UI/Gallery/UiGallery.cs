@@ -215,9 +215,8 @@ public static class UiGallery
             button.Colors = GalleryTheme.Tints;
             GalleryParts.Text(GalleryParts.At(item, "Number", 14, 0, 120, 44), $"Room {101 + i}", 20, GalleryTheme.Text, bold: true);
             GalleryParts.Text(GalleryParts.At(item, "Name", 150, 0, 200, 44), rooms[i], 20, GalleryTheme.TextDim);
-            var guests = GalleryParts.Text(GalleryParts.Fill(item, "Guests", 14), i % 4 == 0 ? "1 guest" : $"{1 + i % 4} guests", 18, GalleryTheme.TextDim,
+            GalleryParts.Text(GalleryParts.Fill(item, "Guests", 14), i % 4 == 0 ? "1 guest" : $"{1 + i % 4} guests", 18, GalleryTheme.TextDim,
                 horizontal: HorizontalAlignment.Right);
-            _ = guests;
             var name = item.Owner.Name;
             button.OnClick.AddListener(() => status.Report($"{name} chosen"));
             items[i] = button;
@@ -256,14 +255,18 @@ public static class UiGallery
         GalleryParts.Text(GalleryParts.At(captions, "c2", 248, 0, 160, 24), "Radial fill (volume)", 17, GalleryTheme.TextDim, horizontal: HorizontalAlignment.Center);
         GalleryParts.Text(GalleryParts.At(captions, "c3", 412, 0, 140, 24), "Raw image, uv", 17, GalleryTheme.TextDim, horizontal: HorizontalAlignment.Center);
 
+
         var wide = GalleryParts.Row(card, "Banner", 70);
         GalleryParts.Paint(GalleryParts.At(wide, "Frame", 0, 0, 236, 70), GalleryTheme.Well);
         var banner = GalleryParts.Paint(GalleryParts.At(wide, "Kept aspect", 0, 0, 236, 70), Color.White);
         banner.Sprite = parts.Sprites.Banner;
         banner.PreserveAspect = true;
-        var gauges = GalleryParts.At(wide, "Gauges", 258, 0, 286, 70);
-        GalleryParts.Text(GalleryParts.At(gauges, "Note", 0, 0, 286, 70), "Aspect kept inside its box, and a radial fill that follows the volume slider",
-            17, GalleryTheme.TextDim);
+        var gauges = GalleryParts.At(wide, "Gauges", 258, 2, 286, 66);
+        var gaugeColumn = gauges.Owner.AddComponent<VerticalLayoutGroup>();
+        gaugeColumn.Spacing = 6;
+        gaugeColumn.ControlChildWidth = gaugeColumn.ControlChildHeight = gaugeColumn.ForceExpandWidth = true;
+        GalleryParts.Gauge(gauges, "Comfort", 0.72f, GalleryTheme.Teal);
+        GalleryParts.Gauge(gauges, "Cuisine", 0.45f, GalleryTheme.Rose);
 
         GalleryParts.Section(card, "Mesh and grid");
         var meshRow = GalleryParts.Row(card, "Mesh row", 150);
