@@ -96,6 +96,8 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
                 case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
                     if (cmd.VertexCount < 4 || !Bind(cmd.Texture, out var flipQuad)) break;
                     Rlgl.Begin(Quads);
+                    // Beginning another primitive kind resets the batch's texture, so bind again after it.
+                    Bind(cmd.Texture, out _);
                     for (var q = 0; q + 3 < cmd.VertexCount; q += 4)
                     {
                         Rlgl.CheckRenderBatchLimit(4);
@@ -106,6 +108,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
                 case DrawCommandKind.Mesh:
                     if (cmd.IndexCount < 3 || !Bind(cmd.Texture, out var flipMesh)) break;
                     Rlgl.Begin(Triangles);
+                    Bind(cmd.Texture, out _);
                     for (var i = 0; i + 2 < cmd.IndexCount; i += 3)
                     {
                         Rlgl.CheckRenderBatchLimit(3);

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vespal.Engine.Text;
+
+namespace Vespal.Engine.UI;
+
+/// <summary>
+/// Text in its rectangle, set by the world's shared <see cref="TextLayouter"/>. The font is
+/// <see cref="Font"/> when given, else the <see cref="UiSystem"/>'s font for <see cref="Language"/> (or
+/// for its current language). Text is laid out at the pixel size it is drawn at, so it stays sharp at any
+/// window size, and the layout is kept until the text, the style, the rectangle's size or the scale changes.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    string text = "";
+    Font? font;
+    FontLanguage? language;
+    float fontSize = 32f;
+    bool bold;
+    HorizontalAlignment horizontal = HorizontalAlignment.Left;
+    VerticalAlignment vertical = VerticalAlignment.Top;
+    bool wrap = true;
+    float lineSpacing = 1f;
+
+    TextLayout? layout;
+    LayoutKey layoutKey;
+    TextLayout? unwrapped;
+    LayoutKey unwrappedKey;
+    TextLayout? wrappedToWidth;
+    LayoutKey wrappedKey;
+    float lastPixelScale;
+
+    readonly record struct LayoutKey(string Text, Font Font, float Size, bool Bold, HorizontalAlignment Horizontal,
+        VerticalAlignment Vertical, bool Wrap, float LineSpacing, Vector2 Area);
+
+    public string Text { get => text; set => text = value ?? ""; }
+
+    /// <summary>A font of its own; null takes the UI's font for <see cref="Language"/>.</summary>
+    public Font? Font { get => font; set => font = value; }
+
+    /// <summary>The language whose font to use when <see cref="Font"/> is null; null follows <see cref="UiSystem.Language"/>.</summary>
+    public FontLanguage? Language { get => language; set => language = value; }
+
+    /// <summary>The em size in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = float.IsFinite(value) && value > 0 ? value : fontSize;
+    }
+
+    public bool Bold { get => bold; set => bold = value; }
+    public HorizontalAlignment HorizontalAlignment { get => horizontal; set => horizontal = value; }
+    public VerticalAlignment VerticalAlignment { get => vertical; set => vertical = value; }
+
+    /// <summary>Wrap at the rectangle's width; off, only newlines break lines.</summary>
+    public bool Wrap { get => wrap; set => wrap = value; }
+
+    /// <summary>Baseline distance as a multiple of the font's line height.</summary>
+    public float LineSpacing { get => lineSpacing; set => lineSpacing = float.IsFinite(value) ? value : lineSpacing; }
+
+    /// <summary>How many characters are shown (a character reveal); every one by default.</summary>
+    public int VisibleCharacters { get; set; } = int.MaxValue;
+
+    /// <summary>The layout drawn last, in pixels of the target (null before the first draw).</summary>
+    public TextLayout? CurrentLayout => layout;
+
+    /// <summary>The font drawn with: its own, or the UI's for its language; null without a <see cref="UiSystem"/>.</summary>
+    public Font? ResolvedFont => font ?? Ui?.FontFor(language);
+
+    /// <summary>Times the text was laid out for drawing (to see that an unchanged label is not laid out again).</summary>
+    internal int DrawLayoutCount { get; private set; }
+
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.MinHeight => 0;
+
+    /// <summary>The width of the text on one line per newline, in canvas units.</summary>
+    public float PreferredWidth => Measure(wrapToWidth: false).X;
+
+    /// <summary>The height of the text, wrapped at the rectangle's width when wrapping, in canvas units.</summary>
+    public float PreferredHeight => Measure(wrapToWidth: wrap).Y;
+
+    protected internal override void Draw(in UiDrawContext context)
+    {
+        var ui = Ui;
+        var f = ResolvedFont;
+        if (ui is null || f is null || text.Length == 0) return;
+        var scale = Quantize(context.PixelScale);
+        if (scale <= 0) return;
+        lastPixelScale = scale;
+        var r = Rect.Rect;
+        var key = new LayoutKey(text, f, fontSize * scale, bold, horizontal, vertical, wrap, lineSpacing, r.Size * scale);
+        if (layout is null || key != layoutKey)
+        {
+            layout = ui.Layouter.Layout(text, Style(key), key.Area);
+            layoutKey = key;
+            DrawLayoutCount++;
+        }
+        // Layout space is target pixels from the rectangle's top-left, y down.
+        var m = new Matrix3x2(1f / scale, 0, 0, -1f / scale, r.XMin, r.YMax) * context.LocalToTarget;
+        if (MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f)
+        {
+            // Layout space is target pixels: exact unit steps and a whole-pixel origin keep glyphs sharp.
+            if (MathF.Abs(MathF.Abs(m.M11) - 1f) < 1e-3f) m.M11 = MathF.Sign(m.M11);
+            if (MathF.Abs(MathF.Abs(m.M22) - 1f) < 1e-3f) m.M22 = MathF.Sign(m.M22);
+            m.M31 = MathF.Round(m.M31);
+            m.M32 = MathF.Round(m.M32);
+        }
+        context.List.AddText(layout, m, DrawColor(context), VisibleCharacters);
+    }
+
+    Vector2 Measure(bool wrapToWidth)
+    {
+        var ui = Ui;
+        var f = ResolvedFont;
+        if (ui is null || f is null || text.Length == 0) return Vector2.Zero;
+        var scale = lastPixelScale > 0 ? lastPixelScale : Quantize(Canvas.FindNearest(Owner)?.ScaleFactor ?? 1f);
+        var width = wrapToWidth ? Rect.Rect.Width * scale : float.PositiveInfinity;
+        var key = new LayoutKey(text, f, fontSize * scale, bold, HorizontalAlignment.Left, VerticalAlignment.Top, wrapToWidth,
+            lineSpacing, new Vector2(width, float.PositiveInfinity));
+        ref var cached = ref wrapToWidth ? ref wrappedToWidth : ref unwrapped;
+        ref var cachedKey = ref wrapToWidth ? ref wrappedKey : ref unwrappedKey;
+        if (cached is null || cachedKey != key)
+        {
+            cached = ui.Layouter.Layout(text, Style(key), new Vector2(width, 0));
+            cachedKey = key;
+        }
+        return cached.Size / scale;
+    }
+
+    static TextStyle Style(in LayoutKey key) => new(key.Font, key.Size)
+    {
+        Bold = key.Bold,
+        Horizontal = key.Horizontal,
+        Vertical = key.Vertical,
+        Wrap = key.Wrap,
+        LineSpacing = key.LineSpacing,
+    };
+
+    // A scale that wobbles in its last bits must not lay the text out again.
+    static float Quantize(float scale) => MathF.Round(scale * 65536f) / 65536f;
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Vespal.Engine.Rendering;
+
+namespace Vespal.Engine.UI;
+
+/// <summary>
+/// The canvases of a world flattened into draw order: per canvas, its graphics in tree order with the
+/// canvas group and clip in force for each. Rebuilt only when objects, UI components or sort orders change.
+/// </summary>
+internal sealed class UiTree
+{
+    internal enum EntryKind : byte { Graphic, PushClip, PopClip }
+
+    internal readonly record struct Entry(EntryKind Kind, Graphic? Graphic, RectMask? Mask, int Group, int Clip);
+
+    internal sealed class Batch(Canvas canvas, int found)
+    {
+        public readonly Canvas Canvas = canvas;
+        public readonly int Found = found;
+        public readonly List<Entry> Entries = [];
+        public readonly List<(CanvasGroup Group, int Parent)> Groups = [];
+        public float[] Alpha = [];
+        public bool[] Blocks = [];
+
+        public void ComputeGroups()
+        {
+            var n = Groups.Count;
+            if (Alpha.Length < n)
+            {
+                Alpha = new float[n];
+                Blocks = new bool[n];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var (g, parent) = Groups[i];
+                Alpha[i] = (parent >= 0 ? Alpha[parent] : 1f) * g.Alpha;
+                Blocks[i] = (parent < 0 || Blocks[parent]) && g.BlocksPointer;
+            }
+        }
+
+        public float AlphaOf(int group) => group >= 0 ? Alpha[group] : 1f;
+        public bool BlocksOf(int group) => group < 0 || Blocks[group];
+    }
+
+    readonly List<Batch> batches = [];
+    readonly List<ILayoutController> controllers = [];
+    readonly List<IAfterLayout> afterLayout = [];
+    readonly List<Canvas> canvases = [];
+    readonly List<CanvasGroup> inherited = [];
+    readonly List<Rect?> clipStack = [];
+    readonly List<bool> pushedStack = [];
+    int builtHierarchy = -1, builtStructure = -1;
+
+    // Lists, not interfaces: walking them every frame must not allocate.
+    public List<Batch> Batches => batches;
+    public List<ILayoutController> Controllers => controllers;
+    public List<IAfterLayout> AfterLayout => afterLayout;
+
+    public int DrawnGraphics { get; private set; }
+
+    public void EnsureBuilt(World world, UiSystem ui)
+    {
+        if (builtHierarchy == world.HierarchyVersion && builtStructure == ui.StructureVersion) return;
+        batches.Clear();
+        controllers.Clear();
+        afterLayout.Clear();
+        canvases.Clear();
+        world.FindAll(results: canvases);
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) AddBatch(canvas, []);
+        // Camera canvases under overlay ones; then by sort order; ties keep the order found.
+        batches.Sort(static (a, b) =>
+        {
+            var c = (a.Canvas.RenderMode == CanvasRenderMode.ScreenOverlay).CompareTo(b.Canvas.RenderMode == CanvasRenderMode.ScreenOverlay);
+            if (c != 0) return c;
+            c = a.Canvas.SortOrder.CompareTo(b.Canvas.SortOrder);
+            return c != 0 ? c : a.Found.CompareTo(b.Found);
+        });
+        builtHierarchy = world.HierarchyVersion;
+        builtStructure = ui.StructureVersion;
+    }
+
+    void AddBatch(Canvas canvas, List<CanvasGroup> groupsAbove)
+    {
+        var batch = new Batch(canvas, batches.Count);
+        batches.Add(batch);
+        var group = -1;
+        foreach (var g in groupsAbove)
+        {
+            batch.Groups.Add((g, group));
+            group = batch.Groups.Count - 1;
+        }
+        Visit(batch, canvas.Owner, group, -1, isRoot: true);
+    }
+
+    void Visit(Batch batch, SceneObject o, int group, int clip, bool isRoot)
+    {
+        if (!o.IsAlive || !o.ActiveInHierarchy) return;
+        var components = o.ComponentList;
+        if (!isRoot && o.GetComponent<Canvas>() is { } nested)
+        {
+            if (!nested.Enabled) return;
+            if (nested.OverrideSorting)
+            {
+                AddBatch(nested, GroupsUpTo(batch, group));
+                return;
+            }
+        }
+        foreach (var c in components)
+            if (c is CanvasGroup g && g.IsActiveAndEnabled)
+            {
+                batch.Groups.Add((g, group));
+                group = batch.Groups.Count - 1;
+            }
+        // Fitters size their own rectangle before a group on the same object places the children.
+        foreach (var c in components)
+            if (c is ILayoutController lc and not LayoutGroup && c.IsActiveAndEnabled) controllers.Add(lc);
+        foreach (var c in components)
+            if (c is LayoutGroup lg && c.IsActiveAndEnabled) controllers.Add(lg);
+        foreach (var c in components)
+            if (c is IAfterLayout al && c.IsActiveAndEnabled) afterLayout.Add(al);
+        foreach (var c in components)
+            if (c is Graphic gr && gr.IsActiveAndEnabled) batch.Entries.Add(new Entry(EntryKind.Graphic, gr, null, group, clip));
+        RectMask? mask = null;
+        foreach (var c in components)
+            if (c is RectMask m && m.IsActiveAndEnabled) { mask = m; break; }
+        if (mask is not null)
+        {
+            batch.Entries.Add(new Entry(EntryKind.PushClip, null, mask, group, clip));
+            clip = batch.Entries.Count - 1;
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) Visit(batch, children[i], group, clip, isRoot: false);
+        if (mask is not null) batch.Entries.Add(new Entry(EntryKind.PopClip, null, mask, group, clip));
+    }
+
+    List<CanvasGroup> GroupsUpTo(Batch batch, int group)
+    {
+        var list = new List<CanvasGroup>();
+        for (var i = group; i >= 0; i = batch.Groups[i].Parent) list.Add(batch.Groups[i].Group);
+        list.Reverse();
+        return list;
+    }
+
+    // ----- drawing -----
+
+    public void Draw(DrawList list, double unscaledTime)
+    {
+        DrawnGraphics = 0;
+        foreach (var batch in batches) DrawBatch(batch, list, unscaledTime);
+    }
+
+    void DrawBatch(Batch batch, DrawList list, double unscaledTime)
+    {
+        var canvas = batch.Canvas;
+        if (!canvas.IsActiveAndEnabled) return;
+        // A canvas inside another draws to the same target through the same mapping.
+        var root = canvas.RootCanvas;
+        var texture = root.TargetTexture;
+        if (texture is { IsDestroyed: true }) return;
+        var target = root.TargetSize;
+        var toTarget = root.WorldToTarget * new Matrix3x2(1, 0, 0, -1, 0, target.Y);
+        batch.ComputeGroups();
+        if (texture is not null)
+        {
+            list.PushTarget(texture);
+            list.Clear(Color.Clear);
+        }
+        clipStack.Clear();
+        pushedStack.Clear();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Rect? clipRect = null;
+        foreach (var e in batch.Entries)
+        {
+            switch (e.Kind)
+            {
+                case EntryKind.PushClip:
+                {
+                    var pushed = e.Mask!.IsActiveAndEnabled;
+                    pushedStack.Add(pushed);
+                    clipStack.Add(clipRect);
+                    if (!pushed) break;
+                    var r = Bounds(e.Mask.Rect, toTarget, corners);
+                    list.PushClip(r);
+                    clipRect = list.CurrentClip;
+                    break;
+                }
+                case EntryKind.PopClip:
+                {
+                    if (pushedStack.Count == 0) break;
+                    if (pushedStack[^1]) list.PopClip();
+                    clipRect = clipStack[^1];
+                    pushedStack.RemoveAt(pushedStack.Count - 1);
+                    clipStack.RemoveAt(clipStack.Count - 1);
+                    break;
+                }
+                default:
+                {
+                    var g = e.Graphic!;
+                    if (!g.IsActiveAndEnabled) break;
+                    var alpha = batch.AlphaOf(e.Group);
+                    if (alpha <= 0f) break;
+                    var rect = g.Rect;
+                    var m = rect.LocalToWorld * toTarget;
+                    if (clipRect is { } clipBox && !Bounds(rect, m, corners, local: true).Overlaps(clipBox)) break;
+                    try { g.Draw(new UiDrawContext(list, m, alpha, unscaledTime)); }
+                    catch (Exception ex) { Log.Error($"Drawing {g.GetType().Name} failed: {ex}", g); }
+                    DrawnGraphics++;
+                    break;
+                }
+            }
+        }
+        // A mask popped by a removed object must not leave its clip behind.
+        for (var i = pushedStack.Count - 1; i >= 0; i--)
+            if (pushedStack[i]) list.PopClip();
+        if (texture is not null) list.PopTarget();
+    }
+
+    static Rect Bounds(UiRect rect, Matrix3x2 m, Span<Vector2> corners, bool local = false)
+    {
+        if (local) rect.GetLocalCorners(corners);
+        else
+        {
+            rect.GetLocalCorners(corners);
+            m = rect.LocalToWorld * m;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = Vector2.Transform(c, m);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    // ----- pointer hits -----
+
+    /// <summary>Hits under a screen point (pixels, origin bottom-left), topmost first; only the first unless <paramref name="all"/>.</summary>
+    public void Raycast(Vector2 screenPoint, List<UiRaycastHit> hits, bool all)
+    {
+        for (var b = batches.Count - 1; b >= 0; b--)
+        {
+            var batch = batches[b];
+            var canvas = batch.Canvas;
+            var root = canvas.RootCanvas;
+            if (!canvas.IsActiveAndEnabled || root.TargetTexture is not null) continue;
+            if (root.EventCamera is not null && !root.PixelRect.Contains(screenPoint)) continue;
+            var world = Vector2.Transform(screenPoint, root.PixelToWorld);
+            batch.ComputeGroups();
+            var entries = batch.Entries;
+            for (var i = entries.Count - 1; i >= 0; i--)
+            {
+                var e = entries[i];
+                if (e.Kind != EntryKind.Graphic) continue;
+                var g = e.Graphic!;
+                if (!g.PointerTarget || !g.IsActiveAndEnabled || !batch.BlocksOf(e.Group)) continue;
+                var local = g.Rect.InverseTransformPoint(world);
+                if (!g.HitTest(local) || !InsideClips(entries, e.Clip, world)) continue;
+                hits.Add(new UiRaycastHit(g.Owner, g, canvas, screenPoint, hits.Count));
+                if (!all) return;
+            }
+        }
+    }
+
+    static bool InsideClips(List<Entry> entries, int clip, Vector2 world)
+    {
+        for (var c = clip; c >= 0; c = entries[c].Clip)
+        {
+            var mask = entries[c].Mask!;
+            if (!mask.IsActiveAndEnabled) continue;
+            var rect = mask.Rect;
+            if (!rect.Rect.Contains(rect.InverseTransformPoint(world))) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>A graphic under the pointer: its object, the graphic, its canvas, the screen point and its place from the top (0 is topmost).</summary>
+public readonly record struct UiRaycastHit(SceneObject Object, Graphic Graphic, Canvas Canvas, Vector2 ScreenPosition, int Depth)
+{
+    /// <summary>The camera screen points went through (null for an overlay canvas).</summary>
+    public Rendering.Camera? Camera => Canvas.RootCanvas.EventCamera;
+}
