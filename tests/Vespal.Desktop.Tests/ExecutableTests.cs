@@ -1,6 +1,7 @@
 using Vespal.Desktop.Scenes;
 using Vespal.Engine.Images;
 using Vespal.Engine.Rendering;
+using Vespal.Engine.UI.Gallery;
 
 namespace Vespal.Desktop.Tests;
 
@@ -72,6 +73,24 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "Data", "Save", "savesystem")), "the first run wrote no system file");
         var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
         Assert.Contains("scene 'game'", log);
+        Assert.DoesNotContain(" error ", log);
+    }
+
+    [DisplayFact]
+    public void The_toolkit_gallery_draws_its_widgets_and_three_scripts()
+    {
+        var shot = Path.Combine(temp, "gallery.png");
+
+        var run = RunInWindow("--scene", UiGallery.SceneName, "--frames", "30", "--screenshot", shot,
+            "--data-dir", Path.Combine(temp, "data"), "--size", "1920x1080");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = ReadPng(shot);
+        // Widgets, gauges, a radar mesh and three paragraphs of smoothed glyphs: thousands of colours.
+        // A scene that failed to build, or text drawn as boxes only, gives far fewer.
+        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        Assert.True(colours > 500, $"the gallery shows only {colours} distinct colours");
+        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
         Assert.DoesNotContain(" error ", log);
     }
 
