@@ -1,5 +1,6 @@
 using Vespal.Engine;
 using Vespal.Engine.Movie;
+using Vespal.Scenario;
 
 namespace Vespal.Game.Tests;
 
@@ -10,11 +11,11 @@ public sealed class RealSceneRunTests
     {
         using var log = Log.Capture();
         var movie = new HeadlessMovieDecoder(length: 2);
-        using var h = new GameHarness(sounds: new ContentSoundFiles(RepoPaths.Content("assets")), locale: "ja_JP.UTF-8", movie: movie);
+        using var h = new GameHarness(sounds: GameHarness.RealFiles, locale: "ja_JP.UTF-8", movie: movie);
 
         h.RunUntil(() => h.Objects.Title.IsOpen, 1200, "the title after the splash");
-        h.RunUntilDecoded(() => h.Objects.Sound.CurrentVoice is not null, "the title voice");
-        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.Name);
+        h.RunUntilDecoded(() => h.Objects.Sound.Current(ScenarioSoundGroup.Voice) is not null, "the title voice");
+        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.FileName);
         h.Objects.SoundSystem.StopBgm(0.2f);
 
         var days = new List<string>();
@@ -28,7 +29,7 @@ public sealed class RealSceneRunTests
             if (h.Engine.IsPlaying)
             {
                 scenes++;
-                h.Engine.EndScenario();
+                h.ReadScene();
             }
             else if (h.Simulation.IsOpen)
             {
