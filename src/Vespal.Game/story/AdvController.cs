@@ -1,3 +1,4 @@
+using System.Collections;
 using Vespal.Engine;
 using Vespal.Scenario;
 
@@ -40,14 +41,14 @@ public sealed class AdvController : SingletonComponent<AdvController>
         ArgumentNullException.ThrowIfNull(chapterName);
         CurrentLabel = chapterName;
         StartFadeOut();
-        Engine?.JumpScenario(chapterName, 0);
+        WhenBooted(adv => adv.JumpScenario(chapterName, 0));
     }
 
     /// <summary>Starts the engine's game at its start label.</summary>
     public void StartAdv()
     {
         StartFadeOut();
-        Engine?.StartGame("Start");
+        WhenBooted(adv => adv.StartGame("Start"));
     }
 
     /// <summary>Resumes the story scene of a save, while the cover fades away.</summary>
@@ -55,7 +56,7 @@ public sealed class AdvController : SingletonComponent<AdvController>
     {
         ArgumentNullException.ThrowIfNull(saveData);
         StartFadeOut();
-        Engine?.OpenLoadedGame(saveData);
+        WhenBooted(adv => adv.OpenLoadedGame(saveData));
     }
 
     /// <summary>Hands the engine the game's parameter table, the system file's configuration and stores, and the system file's write.</summary>
@@ -77,6 +78,26 @@ public sealed class AdvController : SingletonComponent<AdvController>
                 () => systemSave.Write());
         hooked = adv;
         hooked.ScenarioPlayer.OnEndScenario += OnScenarioEnded;
+    }
+
+    // A scene asked for while the chapters still load waits for the boot (which always ends, failed
+    // chapters or not) instead of missing its label and being passed over.
+    void WhenBooted(Action<ScenarioEngine> play)
+    {
+        if (Engine is not { } adv) return;
+        if (adv.IsBooted || World.FindFirst<AddressableAdvEngineStarter>(includeInactive: true) is not { IsBooted: false } starter)
+        {
+            play(adv);
+            return;
+        }
+        Log.Info("The story waits for its chapters to load.", this);
+        StartRoutine(PlayWhenBooted(starter, adv, play));
+    }
+
+    static IEnumerator PlayWhenBooted(AddressableAdvEngineStarter starter, ScenarioEngine adv, Action<ScenarioEngine> play)
+    {
+        while (!starter.IsBooted && starter.IsAlive) yield return null;
+        play(adv);
     }
 
     void StartFadeOut()

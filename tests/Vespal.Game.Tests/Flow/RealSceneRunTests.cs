@@ -42,6 +42,10 @@ public sealed class RealSceneRunTests
 
         var schedule = h.Game.scenarioListData!;
         Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), days);
+        // Every scene played from its own label in the real chapters, and every page of it was read.
+        Assert.Equal(GameScene.ChapterKeys.Count, h.Engine.DataManager.Chapters.Count);
+        Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels);
+        Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
         Assert.True(simulations > 0);
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
