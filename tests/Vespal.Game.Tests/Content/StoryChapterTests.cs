@@ -12,7 +12,8 @@ public sealed class StoryChapterTests
     public void The_chapter_files_boot_cleanly_with_every_label_of_the_schedule_and_the_inn_parameters_at_their_defaults()
     {
         using var log = Log.Capture();
-        using var host = new HeadlessHost(new AppInfo { ContentRoot = RepoPaths.Content(), PersistentDataPath = Path.GetTempPath() });
+        using var data = new TempDirectory();
+        using var host = new HeadlessHost(new AppInfo { ContentRoot = RepoPaths.Content(), PersistentDataPath = data.Path });
         var engine = host.World.CreateObject("AdvEngine").AddComponent<ScenarioEngine>();
         var set = new ScenarioSet();
         foreach (var key in GameScene.ChapterKeys)

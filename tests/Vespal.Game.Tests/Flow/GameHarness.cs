@@ -4,6 +4,7 @@ using Vespal.Engine;
 using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
 using Vespal.Engine.Movie;
+using Vespal.Engine.Rendering;
 using Vespal.Scenario;
 
 namespace Vespal.Game.Tests;
@@ -23,7 +24,7 @@ sealed class GameHarness : IDisposable
     readonly LabelWatch labels = new();
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
-        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null)
+        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -39,8 +40,16 @@ sealed class GameHarness : IDisposable
         Movie = movie ?? new HeadlessMovieDecoder(length: 2);
         Assets = new AssetLoader(Host.World);
         sounds ??= new InstantSoundFiles();
+        if (drawn)
+        {
+            // The frame is drawn; a test that reads the picture adds a renderer (CPU rasterising is slow, so only when needed).
+            var frame = new FrameDrawList(320, 180);
+            Host.World.AddSystem(frame);
+            Frame = frame;
+        }
         Objects = GameScene.Load(Host.World, new GameSceneSetup
         {
+            Frame = Frame,
             Audio = Audio,
             Assets = Assets,
             MovieDecoder = Movie,
@@ -49,6 +58,16 @@ sealed class GameHarness : IDisposable
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
         });
         Host.World.AddSystem(labels);
+    }
+
+    public FrameDrawList? Frame { get; }
+
+    /// <summary>Rasterises the drawn frame from now on, so captures read it.</summary>
+    public HeadlessRenderer Render()
+    {
+        var renderer = new HeadlessRenderer(Frame!.List, Frame.ScreenWidth, Frame.ScreenHeight);
+        Host.World.AddSystem(renderer);
+        return renderer;
     }
 
     /// <summary>A chapter with the scenario parameters and one text page per label of the schedule.</summary>

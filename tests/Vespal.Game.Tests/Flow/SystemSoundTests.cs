@@ -25,7 +25,8 @@ public sealed class SystemSoundTests
     [Fact]
     public void Every_voice_address_is_served_by_a_file_of_one_to_three_seconds_in_both_sets()
     {
-        using var host = new HeadlessHost(new AppInfo { ContentRoot = RepoPaths.Content(), PersistentDataPath = Path.GetTempPath() });
+        using var data = new TempDirectory();
+        using var host = new HeadlessHost(new AppInfo { ContentRoot = RepoPaths.Content(), PersistentDataPath = data.Path });
         using var loader = new AssetLoader(host.World);
         var handles = new List<AssetHandle<AudioClip>>();
         foreach (var root in (string[])["VESPAL_ADV/Sound/Voice/", "VESPAL_ADV/Sound/VoiceChinese/"])
