@@ -112,7 +112,7 @@ public static class GameScene
 
         var loader = setup.Assets ?? new AssetLoader(world);
         ChapterAssetImporter.Register(loader);
-        world.AddSystem(loader);
+        if (!ReferenceEquals(world.GetSystem<AssetLoader>(), loader)) world.AddSystem(loader);
         var encodedFiles = new EncodedFileService(world.App.PersistentDataPath);
 
         GameSceneObjects? built = null;
