@@ -18,7 +18,7 @@ namespace Vespal.Game.Tests;
 sealed class GameHarness : IDisposable
 {
     /// <summary>Pass as the sound files to load every file from the content by address.</summary>
-    public static readonly TestSoundFiles RealFiles = new InstantSoundFiles();
+    public static TestSoundFiles RealFiles => new AddressedSoundFiles();
 
     readonly TempDirectory data;
     readonly LabelWatch labels = new();
@@ -54,7 +54,7 @@ sealed class GameHarness : IDisposable
             Assets = Assets,
             MovieDecoder = Movie,
             Schedule = schedule,
-            FindAsset = ReferenceEquals(sounds, RealFiles) ? null : sounds.FindAsset,
+            FindAsset = sounds.FindAsset,
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
         });
         Host.World.AddSystem(labels);
@@ -188,14 +188,14 @@ abstract class TestSoundFiles
     public void FindAsset(AssetFileManager manager, AssetFileInfo info, object? settingData, out AssetFile? asset)
     {
         asset = null;
-        if (info.FileType != AssetFileType.Sound) return;
+        if (info.FileType != AssetFileType.Sound || Make(manager, info) is not { } file) return;
         Loaded.Add(info.FileName);
-        var file = Make(manager, info);
         Files.Add(file);
         asset = file;
     }
 
-    protected abstract TestSoundFile Make(AssetFileManager manager, AssetFileInfo info);
+    /// <summary>The test's file; null lets it go by address.</summary>
+    protected abstract TestSoundFile? Make(AssetFileManager manager, AssetFileInfo info);
 
     public static AudioClip Silence(string name, float seconds) => new(name, new float[Math.Max(1, (int)(seconds * 8000))], 1, 8000);
 }
@@ -235,6 +235,12 @@ sealed class TestSoundFile(AssetFileManager manager, AssetFileInfo info, TestSou
         owner.Released++;
         base.Unload();
     }
+}
+
+/// <summary>Serves nothing: every sound loads from the content by address.</summary>
+sealed class AddressedSoundFiles : TestSoundFiles
+{
+    protected override TestSoundFile? Make(AssetFileManager manager, AssetFileInfo info) => null;
 }
 
 /// <summary>Sound files that load at once as silence of a set length, or fail when told to.</summary>
