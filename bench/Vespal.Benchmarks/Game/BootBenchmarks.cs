@@ -42,6 +42,9 @@ public class BootBenchmarks
         host.World.AddSystem(frame);
         var objects = GameScene.Load(host.World, new GameSceneSetup { Audio = audio, MovieDecoder = new HeadlessMovieDecoder(), Frame = frame });
         host.RunUntil(() => objects.Splash.HasShown, 10, "the splash");
-        return host.Time.FrameCount;
+        var frames = host.Time.FrameCount;
+        host.Quit();
+        objects.Assets.Dispose();
+        return frames;
     }
 }

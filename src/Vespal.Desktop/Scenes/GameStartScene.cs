@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
 using Vespal.Engine.Desktop.Audio;
 using Vespal.Engine.Input;
@@ -25,6 +26,7 @@ internal sealed class GameStartScene : IStartScene
         var objects = GameScene.Load(world, new GameSceneSetup
         {
             Audio = audio,
+            Assets = context.Own(new AssetLoader(world)),
             MovieDecoder = new FfmpegMovieDecoder(),
             Frame = context.Frame,
             Fonts = fonts.Get,

@@ -22,7 +22,7 @@ public sealed class BootController : Component
 
     public SystemSaveManager? SystemSaveManager { get; set; }
     public SoundSystemManager? SoundSystemManager { get; set; }
-    public IAdvEngine? Engine { get; set; }
+    public ScenarioEngine? Engine { get; set; }
     public IWindowResolution? ScreenResolution { get; set; }
 
     public bool isSkip { get; private set; }

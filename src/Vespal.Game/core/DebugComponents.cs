@@ -1,3 +1,4 @@
+using Vespal.Scenario;
 using Vespal.Engine;
 
 namespace Vespal.Game;
@@ -5,7 +6,7 @@ namespace Vespal.Game;
 /// <summary>A debug helper with a schedule; <see cref="Setup"/> does nothing.</summary>
 public sealed class ScenarioController : Component
 {
-    public IAdvEngine? engine { get; set; }
+    public ScenarioEngine? engine { get; set; }
     public ScenarioListData? scenarioListData { get; set; }
 
     public void Setup(string day, ScenarioTimeType timeType)

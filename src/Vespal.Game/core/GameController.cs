@@ -1,3 +1,4 @@
+using Vespal.Scenario;
 using Vespal.Game;
 
 namespace VESPAL;
@@ -5,9 +6,9 @@ namespace VESPAL;
 /// <summary>A debug starter: plays the scenario engine's game from an empty start label. No caller.</summary>
 public sealed class GameController : SingletonComponent<GameController>
 {
-    public IAdvEngine? advEngine { get; set; }
+    public ScenarioEngine? advEngine { get; set; }
 
-    public void PlayAdv() => advEngine?.StartScenario("");
+    public void PlayAdv() => advEngine?.StartGame();
 
     public void PlaySimulation() { }
 }

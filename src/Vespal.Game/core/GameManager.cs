@@ -22,7 +22,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     public BootController? bootController { get; set; }
     public TitleController? titleController { get; set; }
     public SoundSystemManager? soundSystemManager { get; set; }
-    public IAdvEngine? engine { get; set; }
+    public ScenarioEngine? engine { get; set; }
     public AdvController? advController { get; set; }
     public SystemSaveManager? systemSaveManager { get; set; }
     public SaveManager? saveManager { get; set; }
@@ -65,7 +65,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     }
 
     /// <summary>The engine's parameter table, falling back to the game's own before the engine has it.</summary>
-    ParameterTable Params => engine?.Param ?? ParamManager;
+    ParameterTable Params => engine?.Parameters ?? ParamManager;
 
     void ResetParameters() => Params.ResetToDefaults();
 

@@ -3,15 +3,14 @@ using Vespal.Engine.Audio;
 
 namespace Vespal.Game;
 
-/// <summary>Runs the audio system and the sound service's fades once per frame, at its start, on real time.</summary>
-public sealed class AudioWorldSystem(AudioSystem audio, AudioSoundService? sound = null) : IWorldSystem
+/// <summary>Runs the audio system once per frame, at its start, on real time (the scenario engine runs its sound service's fades).</summary>
+public sealed class AudioWorldSystem(AudioSystem audio) : IWorldSystem
 {
     public AudioSystem Audio { get; } = audio;
 
     void IWorldSystem.Input(World world)
     {
         var delta = world.Time.UnscaledDeltaTime;
-        sound?.Update(delta);
         Audio.Update(delta);
     }
 }

@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
 using Vespal.Engine.Movie;
 using Vespal.Engine.Rendering;
@@ -25,8 +26,17 @@ public sealed record GameSceneSetup
     /// <summary>The schedule; null reads content/data/ScenarioListData.json.</summary>
     public ScenarioListData? Schedule { get; init; }
 
-    /// <summary>The sound files; null loads them from content/assets.</summary>
-    public ISoundFiles? SoundFiles { get; init; }
+    /// <summary>
+    /// Loads assets by address; the caller disposes it after the world shut down. Null makes one over
+    /// content/assets (handed back in <see cref="GameSceneObjects.Assets"/> for the caller to dispose).
+    /// </summary>
+    public AssetLoader? Assets { get; init; }
+
+    /// <summary>A find-asset hook asked before files go by address (tests serve their own files through it).</summary>
+    public FindAssetHandler? FindAsset { get; init; }
+
+    /// <summary>A ready scenario set; null boots the engine from the chapter files by key.</summary>
+    public ScenarioSet? Scenarios { get; init; }
 
     public IWindowResolution? WindowResolution { get; init; }
 
@@ -39,8 +49,10 @@ public sealed record GameSceneSetup
 /// <summary>The objects of the first scene that the flow reaches, for the host and for tests.</summary>
 public sealed record GameSceneObjects(
     Scene Scene,
-    StandInAdvEngine Engine,
-    AudioSoundService Sound,
+    ScenarioEngine Engine,
+    AudioScenarioSoundService Sound,
+    AssetLoader Assets,
+    AddressableAdvEngineStarter Starter,
     GameManager GameManager,
     BootController Boot,
     SoundSystemManager SoundSystem,
@@ -68,6 +80,18 @@ public static class GameScene
 {
     public const string SceneName = "Game";
 
+    /// <summary>The resource root of the story's files.</summary>
+    public const string ResourceRoot = "VESPAL_ADV";
+
+    /// <summary>The chapter files the engine boots from, by key (address), in story order.</summary>
+    public static IReadOnlyList<string> ChapterKeys { get; } =
+    [
+        "VESPAL_ADV/Scenario/Chapter1.scenario",
+        "VESPAL_ADV/Scenario/Chapter2.scenario",
+        "VESPAL_ADV/Scenario/Chapter3.scenario",
+        "VESPAL_ADV/Scenario/Chapter4.scenario",
+    ];
+
     /// <summary>The nine interface sounds, by the field they fill.</summary>
     static readonly string[] SystemSeNames = ["move", "select", "cancel", "option", "success", "change", "slgMove", "slgSelect", "slgComplete"];
     const string SystemSeFolder = "VESPAL_ADV/Sound/SystemSE/";
@@ -86,26 +110,32 @@ public static class GameScene
             language.AddSheet(sheet);
         var systemSe = LoadSystemSe(assets);
 
-        AudioSoundService? soundService = null;
+        var loader = setup.Assets ?? new AssetLoader(world);
+        ChapterAssetImporter.Register(loader);
+        if (!ReferenceEquals(world.GetSystem<AssetLoader>(), loader)) world.AddSystem(loader);
+        var encodedFiles = new EncodedFileService(world.App.PersistentDataPath);
+
         GameSceneObjects? built = null;
         var scene = world.LoadScene(SceneName, _ =>
         {
-            // The scenario engine's objects and services.
-            var engine = world.CreateObject("AdvEngine").AddComponent<StandInAdvEngine>(e =>
+            // The scenario engine's objects and services. The asset-file service is hooked before anyone asks it for a file.
+            var engineObject = world.CreateObject("AdvEngine");
+            var files = engineObject.AddComponent<AssetFileManager>();
+            if (setup.FindAsset is { } findAsset) files.CustomLoadManager.FindAsset += findAsset;
+            engineObject.AddComponent<AddressableCustomFileManager>();
+            var soundService = new AudioScenarioSoundService(setup.Audio);
+            var engine = engineObject.AddComponent<ScenarioEngine>(e =>
             {
-                e.LanguageService = language;
-                e.Files = new EncodedFileService(world.App.PersistentDataPath);
-                e.AssetFiles = setup.SoundFiles ?? new ContentSoundFiles(assets);
+                e.Language = language;
+                e.Sound = soundService;
             });
-            soundService = new AudioSoundService(setup.Audio, engine.Config);
-            engine.Sound = soundService;
 
             // The game manager and the managers it holds.
             var managers = world.CreateObject("GameManager");
             var gameManager = managers.AddComponent<GameManager>();
             var systemSave = managers.AddComponent<SystemSaveManager>(s =>
             {
-                s.FileIOManager = engine.Files;
+                s.FileIOManager = encodedFiles;
                 s.advConfig = engine.Config;
                 s.ParamManager = gameManager.ParamManager;
                 s.BindingOverrides = setup.BindingOverrides;
@@ -120,14 +150,26 @@ public static class GameScene
             var save = managers.AddComponent<SaveManager>(s =>
             {
                 s.advSaveManager = engine.SaveManager;
-                s.FileIOManager = engine.Files;
+                s.FileIOManager = encodedFiles;
                 s.IsAutoSave = true;
                 s.Clock = setup.Clock;
             });
             var capture = managers.AddComponent<CaptureScreen>();
             world.CreateObject("DebugManager").AddComponent<DebugManager>();
 
-            var adv = world.CreateObject("AdvController").AddComponent<AdvController>(a => a.Engine = engine);
+            // The bridge sets the engine up at its first frame, before the starter boots it.
+            var adv = world.CreateObject("AdvController").AddComponent<AdvController>(a =>
+            {
+                a.engine = engine;
+                a.SystemSaveManager = systemSave;
+            });
+            var starter = engineObject.AddComponent<AddressableAdvEngineStarter>(st =>
+            {
+                st.engine = engine;
+                st.rootResourceDir = ResourceRoot;
+                st.localScenarios = setup.Scenarios;
+                st.chapterKeyList.AddRange(ChapterKeys);
+            });
 
             // System interface: dialogs and the cover.
             var systemUi = world.CreateObject("SystemUI");
@@ -174,13 +216,11 @@ public static class GameScene
             gameManager.demoEndController = demoEnd;
             gameManager.moviePlayer = movie;
 
-            engine.InitEngine(gameManager.ParamManager, systemSave.ReadData, systemSave.SelectionData, systemSave.GalleryData, () => systemSave.Write());
-
-            built = new GameSceneObjects(null!, engine, soundService, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
+            built = new GameSceneObjects(null!, engine, soundService, loader, starter, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
                 title, movie, demoEnd, dialog, fade, input, splashRoot, splash, skip);
         });
 
-        world.AddSystem(new AudioWorldSystem(setup.Audio, soundService));
+        world.AddSystem(new AudioWorldSystem(setup.Audio));
         if (setup.Frame is { } frame)
         {
             frame.ClearColor = Color.Black;

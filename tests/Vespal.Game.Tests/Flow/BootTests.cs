@@ -114,8 +114,8 @@ public sealed class BootTests
         h.Step(3);
 
         Assert.Equal(["VESPAL_ADV/Sound/BGM/BGM_01.wav", "VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav"], sounds.Loaded);
-        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.Name);
-        Assert.Equal("VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav", h.Objects.Sound.CurrentVoice?.Name);
-        Assert.Equal(SoundSystemManager.SystemSpeaker, h.Objects.Sound.CurrentSpeaker);
+        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.FileName);
+        Assert.Equal("VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav", h.Objects.Sound.Current(ScenarioSoundGroup.Voice)?.FileName);
+        Assert.Equal(SoundSystemManager.SystemSpeaker, h.Objects.Sound.Current(ScenarioSoundGroup.Voice)?.Label);
     }
 }

@@ -50,6 +50,26 @@ public sealed class DisplayHelperTests
         Assert.Equal(width * 9 > height * 16 ? 0 : 40, thumbnail.GetPixel32(312, 0).R);
     }
 
+    [Fact]
+    public void A_capture_of_the_drawn_title_reads_the_rendered_screen_into_the_save_thumbnail()
+    {
+        using var h = new GameHarness(Of(Day("D0", "End")), drawn: true);
+        h.BootToTitle();
+        h.RunUntil(() => h.Objects.Fade.Alpha == 0f, 200, "the cover is gone");
+        h.Render();
+        h.Step(1);
+        var done = false;
+
+        h.Game.ScreenShot(() => done = true);
+        h.RunUntil(() => done, 5, "the capture");
+
+        var thumbnail = h.Objects.Save.CaptureTexture!;
+        // The title's night-blue sky above, its lighter band below.
+        var sky = thumbnail.GetPixel32(312, 40);
+        Assert.Equal((23, 28, 51), ((int)sky.R, (int)sky.G, (int)sky.B));
+        Assert.NotEqual(sky, thumbnail.GetPixel32(312, 320));
+    }
+
     [Theory]
     [InlineData(1920, 1080, 0.34f, 0f, 0.32f, 1f)]
     [InlineData(2400, 1080, 0.37f, 0f, 0.25f, 1f)]

@@ -1,16 +1,30 @@
+using System.Collections;
+using System.Text;
 using Vespal.Engine;
+using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
 using Vespal.Engine.Movie;
+using Vespal.Engine.Rendering;
+using Vespal.Scenario;
 
 namespace Vespal.Game.Tests;
 
-/// <summary>The real first scene on a headless host, with a data folder of its own.</summary>
+/// <summary>
+/// The real first scene on a headless host, with a data folder of its own. Sound files come from
+/// <paramref name="sounds"/> (instant silence by default) or, with <see cref="RealFiles"/>, from the
+/// content by address. A small schedule gets a chapter of its own with one page per label; the real
+/// schedule plays the real chapter files.
+/// </summary>
 sealed class GameHarness : IDisposable
 {
-    readonly TempDirectory data;
+    /// <summary>Pass as the sound files to load every file from the content by address.</summary>
+    public static TestSoundFiles RealFiles => new AddressedSoundFiles();
 
-    public GameHarness(ScenarioListData? schedule = null, ISoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
-        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null)
+    readonly TempDirectory data;
+    readonly LabelWatch labels = new();
+
+    public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
+        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -24,13 +38,52 @@ sealed class GameHarness : IDisposable
         Host = new HeadlessHost(app);
         Audio = new AudioSystem(new HeadlessAudioBackend());
         Movie = movie ?? new HeadlessMovieDecoder(length: 2);
+        Assets = new AssetLoader(Host.World);
+        sounds ??= new InstantSoundFiles();
+        if (drawn)
+        {
+            // The frame is drawn; a test that reads the picture adds a renderer (CPU rasterising is slow, so only when needed).
+            var frame = new FrameDrawList(320, 180);
+            Host.World.AddSystem(frame);
+            Frame = frame;
+        }
         Objects = GameScene.Load(Host.World, new GameSceneSetup
         {
+            Frame = Frame,
             Audio = Audio,
+            Assets = Assets,
             MovieDecoder = Movie,
             Schedule = schedule,
-            SoundFiles = sounds ?? new InstantSoundFiles(),
+            FindAsset = sounds.FindAsset,
+            Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
         });
+        Host.World.AddSystem(labels);
+    }
+
+    public FrameDrawList? Frame { get; }
+
+    /// <summary>Rasterises the drawn frame from now on, so captures read it.</summary>
+    public HeadlessRenderer Render()
+    {
+        var renderer = new HeadlessRenderer(Frame!.List, Frame.ScreenWidth, Frame.ScreenHeight);
+        Host.World.AddSystem(renderer);
+        return renderer;
+    }
+
+    /// <summary>A chapter with the scenario parameters and one text page per label of the schedule.</summary>
+    public static ScenarioSet StoryFor(ScenarioListData schedule, params string[] extraLabels)
+    {
+        var text = new StringBuilder();
+        text.AppendLine("param Clean int 10\nparam Service int 10\nparam Quality int 10\nparam Facility int 10\nparam Cooking int 10");
+        text.AppendLine("param ActionPoint int 3\nparam Stain int 0\nparam IsGameOver bool false");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var all = schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel))
+            .Concat(schedule.ActionScenarioDatas.SelectMany(a => a.ScenarioDatas.Select(e => e.ScenarioLabel))).Concat(extraLabels);
+        foreach (var label in all)
+            if (!string.IsNullOrEmpty(label) && seen.Add(label)) text.AppendLine($"*{label}").AppendLine($"text | {label}");
+        var set = new ScenarioSet();
+        set.AddChapter(ScenarioParser.ParseOrLog(text.ToString(), "Test.scenario") ?? throw new InvalidOperationException("the test chapter does not parse"));
+        return set;
     }
 
     bool OwnsData { get; }
@@ -40,7 +93,28 @@ sealed class GameHarness : IDisposable
     public GameSceneObjects Objects { get; }
     public World World => Host.World;
     public GameManager Game => Objects.GameManager;
-    public StandInAdvEngine Engine => Objects.Engine;
+    public ScenarioEngine Engine => Objects.Engine;
+    public AssetLoader Assets { get; }
+
+    /// <summary>The label of the scene playing; null when none plays.</summary>
+    public string? Label => Engine.ScenarioPlayer.CurrentLabel?.Name;
+
+    /// <summary>Every label a scene started at, in order.</summary>
+    public IReadOnlyList<string> StartedLabels => labels.Started;
+
+    /// <summary>Ends the page that waits (the player's advance), or shows its whole text first.</summary>
+    public void Advance() => Engine.Page.InputSendMessage();
+
+    /// <summary>Reads the story scene that plays to its end, page by page.</summary>
+    public void ReadScene(int maxFrames = 5000)
+    {
+        for (var frame = 0; Engine.IsPlaying; frame++)
+        {
+            if (frame > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
+            if (Engine.Page.IsActive) Advance();
+            Step();
+        }
+    }
     public SimulationController Simulation => Objects.Simulation;
     public GameStatusSave.Param Status => Game.GameStatusParam!;
     public double Time => World.Time.Time;
@@ -78,43 +152,125 @@ sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Assets.Dispose();
         Audio.Dispose();
         if (OwnsData) data.Dispose();
     }
 }
 
-/// <summary>Sound files that load at once as silence of a set length, or fail when told to.</summary>
-sealed class InstantSoundFiles(float seconds = 1f) : ISoundFiles
+/// <summary>Records the label of every scene that starts, from frame to frame.</summary>
+sealed class LabelWatch : IWorldSystem
 {
-    public List<string> Loaded { get; } = [];
-    public int Released { get; private set; }
-    public Func<string, bool> Fails { get; set; } = _ => false;
+    string? last;
 
-    public SoundFile Load(string address, object user)
+    public List<string> Started { get; } = [];
+
+    void IWorldSystem.EndOfFrame(World world) => Look(world);
+    void IWorldSystem.Input(World world) => Look(world);
+
+    void Look(World world)
     {
-        Loaded.Add(address);
-        var file = new SoundFile(address, _ => Released++);
-        if (Fails(address)) file.Fail("made to fail");
-        else file.Complete(new AudioClip(address, new float[(int)(seconds * 8000)], 1, 8000));
-        return file;
+        var label = world.FindFirst<ScenarioEngine>(includeInactive: true)?.ScenarioPlayer.CurrentLabel?.Name;
+        if (label is not null && label != last) Started.Add(label);
+        last = label;
     }
 }
 
-/// <summary>Sound files that finish loading only when the test says.</summary>
-sealed class ManualSoundFiles : ISoundFiles
+/// <summary>Serves the sound files of the asset-file service in a test; every other file goes by address.</summary>
+abstract class TestSoundFiles
 {
-    public List<SoundFile> Pending { get; } = [];
+    public List<string> Loaded { get; } = [];
+    public List<TestSoundFile> Files { get; } = [];
 
-    public SoundFile Load(string address, object user)
+    /// <summary>Files unloaded because their last user let go.</summary>
+    public int Released { get; set; }
+
+    public void FindAsset(AssetFileManager manager, AssetFileInfo info, object? settingData, out AssetFile? asset)
     {
-        var file = new SoundFile(address);
+        asset = null;
+        if (info.FileType != AssetFileType.Sound || Make(manager, info) is not { } file) return;
+        Loaded.Add(info.FileName);
+        Files.Add(file);
+        asset = file;
+    }
+
+    /// <summary>The test's file; null lets it go by address.</summary>
+    protected abstract TestSoundFile? Make(AssetFileManager manager, AssetFileInfo info);
+
+    public static AudioClip Silence(string name, float seconds) => new(name, new float[Math.Max(1, (int)(seconds * 8000))], 1, 8000);
+}
+
+/// <summary>A sound file a test finishes by hand, or at once.</summary>
+sealed class TestSoundFile(AssetFileManager manager, AssetFileInfo info, TestSoundFiles owner, Func<TestSoundFile, bool> startNow)
+    : AssetFile(manager, info, null)
+{
+    Action? complete, fail;
+
+    public override IEnumerator LoadAsync(Action onComplete, Action onFailed)
+    {
+        complete = onComplete;
+        fail = onFailed;
+        if (!startNow(this)) while (!IsDone) yield return null;
+    }
+
+    public void Complete(AudioClip clip)
+    {
+        if (IsDone) return;
+        Sound = clip;
+        IsLoadEnd = true;
+        complete?.Invoke();
+    }
+
+    public void Fail(string why)
+    {
+        if (IsDone) return;
+        FailureMessage = why;
+        fail?.Invoke();
+    }
+
+    public override bool CheckCacheOrLocal() => true;
+
+    public override void Unload()
+    {
+        owner.Released++;
+        base.Unload();
+    }
+}
+
+/// <summary>Serves nothing: every sound loads from the content by address.</summary>
+sealed class AddressedSoundFiles : TestSoundFiles
+{
+    protected override TestSoundFile? Make(AssetFileManager manager, AssetFileInfo info) => null;
+}
+
+/// <summary>Sound files that load at once as silence of a set length, or fail when told to.</summary>
+sealed class InstantSoundFiles(float seconds = 1f) : TestSoundFiles
+{
+    public Func<string, bool> Fails { get; set; } = _ => false;
+
+    protected override TestSoundFile Make(AssetFileManager manager, AssetFileInfo info) => new(manager, info, this, file =>
+    {
+        if (Fails(file.FileName)) file.Fail("made to fail");
+        else file.Complete(Silence(file.FileName, seconds));
+        return true;
+    });
+}
+
+/// <summary>Sound files that finish loading only when the test says.</summary>
+sealed class ManualSoundFiles : TestSoundFiles
+{
+    public List<TestSoundFile> Pending { get; } = [];
+
+    protected override TestSoundFile Make(AssetFileManager manager, AssetFileInfo info)
+    {
+        var file = new TestSoundFile(manager, info, this, _ => false);
         Pending.Add(file);
         return file;
     }
 
     public void CompleteAll()
     {
-        foreach (var file in Pending) if (!file.IsLoadEnd) file.Complete(new AudioClip(file.Address, new float[8000], 1, 8000));
+        foreach (var file in Pending) if (!file.IsLoadEnd) file.Complete(Silence(file.FileName, 1f));
     }
 }
 

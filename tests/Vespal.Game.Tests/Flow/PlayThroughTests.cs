@@ -12,6 +12,8 @@ public sealed class PlayThroughTests
         var h = new GameHarness(Of(days));
         h.BootToTitle();
         h.NewGame();
+        // The scene's first page (its save point) comes on the next frame.
+        h.Step(1);
         return h;
     }
 
@@ -21,8 +23,8 @@ public sealed class PlayThroughTests
         using var h = StartedOn(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night));
         var systemFile = h.Objects.SystemSave.FilePath;
         File.Delete(systemFile);
-        h.Engine.Param!.TrySetBool("IsGameOver", true);
-        h.Engine.Param.TrySetInt("Clean", 99);
+        h.Engine.Parameters!.TrySetBool("IsGameOver", true);
+        h.Engine.Parameters.TrySetInt("Clean", 99);
         var titleOpens = h.Objects.Title.OpenCount;
 
         h.Engine.EndScenario();
@@ -33,21 +35,21 @@ public sealed class PlayThroughTests
         Assert.True(File.Exists(systemFile));
         Assert.Equal(10, h.Status.Clean); // reset, and not copied back
         Assert.Equal("", h.Status.DayId);
-        Assert.Single(h.Engine.StartedLabels);
+        Assert.Single(h.StartedLabels);
     }
 
     [Fact]
     public void The_seven_parameters_go_to_the_engine_at_a_scene_start_and_come_back_at_its_end()
     {
         using var h = StartedOn(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night));
-        Assert.True(h.Engine.Param!.TryGetInt("ActionPoint", out var ap));
+        Assert.True(h.Engine.Parameters!.TryGetInt("ActionPoint", out var ap));
         Assert.Equal(SimulationController.MaxActionPoint, ap);
-        h.Engine.Param.TrySetInt("Stain", 4);
+        h.Engine.Parameters.TrySetInt("Stain", 4);
 
         h.Engine.EndScenario();
         h.RunUntilHandOver();
 
-        Assert.Equal("D0_Night", h.Engine.CurrentLabel);
+        Assert.Equal("D0_Night", h.Label);
         Assert.Equal(4, h.Status.Stain);
     }
 
@@ -66,16 +68,16 @@ public sealed class PlayThroughTests
         Assert.False(config.IsAutoAdvance);
 
         h.Simulation.HandBack();
-        Assert.Equal("D0_SimulationFirst", h.Engine.CurrentLabel);
+        Assert.Equal("D0_SimulationFirst", h.Label);
         Assert.False(config.IsSkip);
         h.Engine.EndScenario();
         h.RunUntilHandOver();
-        Assert.Equal("D0_AfterEvening", h.Engine.CurrentLabel);
+        Assert.Equal("D0_AfterEvening", h.Label);
 
         config.IsSkip = true;
         h.Engine.EndScenario();
         h.RunUntilHandOver();
-        Assert.Equal("D0_Night", h.Engine.CurrentLabel);
+        Assert.Equal("D0_Night", h.Label);
         Assert.True(config.IsSkip);
         Assert.False(config.IsAutoAdvance);
     }
@@ -95,8 +97,8 @@ public sealed class PlayThroughTests
         h.Step(30);
 
         Assert.True(h.Engine.IsPlaying);
-        Assert.Equal("D0_Morning", h.Engine.CurrentLabel);
-        Assert.Single(h.Engine.StartedLabels);
+        Assert.Equal("D0_Morning", h.Label);
+        Assert.Single(h.StartedLabels);
         Assert.Equal(0, h.Simulation.OpenCount);
         Assert.False(h.Engine.Config.IsSkip);
         Assert.Equal(GameManager.ScreenMode.Main, h.Game.CurrentScreenMode);

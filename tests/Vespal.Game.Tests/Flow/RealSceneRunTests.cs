@@ -1,5 +1,6 @@
 using Vespal.Engine;
 using Vespal.Engine.Movie;
+using Vespal.Scenario;
 
 namespace Vespal.Game.Tests;
 
@@ -10,11 +11,11 @@ public sealed class RealSceneRunTests
     {
         using var log = Log.Capture();
         var movie = new HeadlessMovieDecoder(length: 2);
-        using var h = new GameHarness(sounds: new ContentSoundFiles(RepoPaths.Content("assets")), locale: "ja_JP.UTF-8", movie: movie);
+        using var h = new GameHarness(sounds: GameHarness.RealFiles, locale: "ja_JP.UTF-8", movie: movie);
 
         h.RunUntil(() => h.Objects.Title.IsOpen, 1200, "the title after the splash");
-        h.RunUntilDecoded(() => h.Objects.Sound.CurrentVoice is not null, "the title voice");
-        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.Name);
+        h.RunUntilDecoded(() => h.Objects.Sound.Current(ScenarioSoundGroup.Voice) is not null, "the title voice");
+        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.FileName);
         h.Objects.SoundSystem.StopBgm(0.2f);
 
         var days = new List<string>();
@@ -28,7 +29,7 @@ public sealed class RealSceneRunTests
             if (h.Engine.IsPlaying)
             {
                 scenes++;
-                h.Engine.EndScenario();
+                h.ReadScene();
             }
             else if (h.Simulation.IsOpen)
             {
@@ -41,6 +42,10 @@ public sealed class RealSceneRunTests
 
         var schedule = h.Game.scenarioListData!;
         Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), days);
+        // Every scene played from its own label in the real chapters, and every page of it was read.
+        Assert.Equal(GameScene.ChapterKeys.Count, h.Engine.DataManager.Chapters.Count);
+        Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels);
+        Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
         Assert.True(simulations > 0);
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));

@@ -16,7 +16,7 @@ public sealed class ScheduleWalkTests
             h.RunUntilHandOver();
             if (h.Engine.IsPlaying)
             {
-                trace.Add(h.Engine.CurrentLabel!);
+                trace.Add(h.Label!);
                 h.Engine.EndScenario();
             }
             else if (h.Simulation.IsOpen)
@@ -107,21 +107,21 @@ public sealed class ScheduleWalkTests
     [Fact]
     public void Queued_event_scenes_play_before_the_schedule_moves_on_each_leaving_the_queue_when_it_ends()
     {
-        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, false, true, Night)));
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, false, true, Night)), extraLabels: ["EventA", "EventB"]);
         h.BootToTitle();
         h.NewGame();
         Assert.True(h.Simulation.IsOpen);
         h.Status.ScenarioLabels.AddRange(["EventA", "EventB"]);
 
         h.Simulation.HandBack();
-        Assert.Equal("EventA", h.Engine.CurrentLabel);
+        Assert.Equal("EventA", h.Label);
         Assert.Equal(["EventA", "EventB"], h.Status.ScenarioLabels);
         h.Engine.EndScenario();
         h.RunUntilHandOver();
-        Assert.Equal("EventB", h.Engine.CurrentLabel);
+        Assert.Equal("EventB", h.Label);
         h.Engine.EndScenario();
         h.RunUntilHandOver();
-        Assert.Equal("D0_Night", h.Engine.CurrentLabel);
+        Assert.Equal("D0_Night", h.Label);
         Assert.Empty(h.Status.ScenarioLabels);
     }
 

@@ -1,4 +1,6 @@
 using Vespal.Engine;
+using Vespal.Engine.Assets;
+using Vespal.Engine.Audio;
 using Vespal.Scenario;
 using static Vespal.Game.Tests.Schedules;
 using Voice = Vespal.Game.SoundSystemManager.SystemVoiceType;
@@ -23,17 +25,26 @@ public sealed class SystemSoundTests
     [Fact]
     public void Every_voice_address_is_served_by_a_file_of_one_to_three_seconds_in_both_sets()
     {
-        var files = new ContentSoundFiles(RepoPaths.Content("assets"));
+        using var data = new TempDirectory();
+        using var host = new HeadlessHost(new AppInfo { ContentRoot = RepoPaths.Content(), PersistentDataPath = data.Path });
+        using var loader = new AssetLoader(host.World);
+        var handles = new List<AssetHandle<AudioClip>>();
         foreach (var root in (string[])["VESPAL_ADV/Sound/Voice/", "VESPAL_ADV/Sound/VoiceChinese/"])
             foreach (var voice in Enum.GetValues<Voice>())
-            {
-                var file = files.Load($"{root}DIVA_SY_{(int)voice:000}.wav", this);
-                SpinWait.SpinUntil(() => file.IsLoadEnd, TimeSpan.FromSeconds(10));
-                Assert.False(file.IsFailed, $"{file.Address}: {file.Error}");
-                Assert.InRange(file.Clip!.Length, 1f, 3f);
-                file.Release();
-            }
-        Assert.Equal(0, files.HeldCount);
+                handles.Add(loader.LoadAsync<AudioClip>($"{root}DIVA_SY_{(int)voice:000}.wav"));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!handles.TrueForAll(h => h.IsDone) && watch.Elapsed.TotalSeconds < 20)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        foreach (var handle in handles)
+        {
+            Assert.True(handle.Status == AssetStatus.Succeeded, $"{handle.Address}: {handle.Error}");
+            Assert.InRange(handle.Result!.Length, 1f, 3f);
+            handle.Release();
+        }
+        Assert.Equal(0, loader.LoadedCount);
     }
 
     [Fact]
@@ -51,12 +62,17 @@ public sealed class SystemSoundTests
         h.Step(1);
 
         Assert.Equal(2, played);
-        Assert.Equal(1, sounds.Released);
         Assert.Equal(3, sounds.Loaded.Count);
+        var title = sounds.Files.Single(f => f.FileName.EndsWith("BGM_01.wav", StringComparison.Ordinal));
+        var simulation = sounds.Files.Single(f => f.FileName.EndsWith("BGM_09.wav", StringComparison.Ordinal));
+        Assert.True(title.IsUsedBy(sound));
+        Assert.False(simulation.IsUsedBy(sound)); // the sound service holds it while it plays
+        Assert.Equal(0, sounds.Released);
 
         h.Objects.GameManager.Owner.Destroy();
         h.Step(1);
-        Assert.Equal(3, sounds.Released);
+        Assert.All(sounds.Files, f => Assert.False(f.IsUsedBy(sound)));
+        Assert.Equal(2, sounds.Released); // the title music and voice; the simulation music still plays
     }
 
     [Fact]

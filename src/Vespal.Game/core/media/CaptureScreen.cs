@@ -1,6 +1,7 @@
 using System.Collections;
 using Vespal.Engine;
 using Vespal.Engine.Images;
+using Vespal.Engine.Rendering;
 
 namespace Vespal.Game;
 
@@ -25,27 +26,20 @@ public sealed class CaptureScreen : Component
     public IEnumerator Capture(Action<Texture2D>? onCaptured)
     {
         yield return Wait.EndOfFrame;
-        var image = World.GetSystem<IScreenCapture>()?.Capture();
-        if (image is null) Log.Warning("There is no picture to capture; the thumbnail is black.");
-        var width = image?.Width ?? sizeWidth;
-        var height = image?.Height ?? sizeHeight;
-        EnsureBuffers(width, height);
-
-        // The screen, as RGB.
-        var screen = screenTex!.GetWritableRawData();
-        if (image is null) screen.Clear();
-        else
-            for (int i = 0, o = 0; i + 3 < image.Rgba.Length && o + 2 < screen.Length; i += 4, o += 3)
-            {
-                screen[o] = image.Rgba[i];
-                screen[o + 1] = image.Rgba[i + 1];
-                screen[o + 2] = image.Rgba[i + 2];
-            }
-        screenTex.Apply();
+        EnsureBuffers(sizeWidth, sizeHeight);
+        // The screen read-back gives the texture the screen's size; without one the thumbnail is black.
+        if (!ScreenCapture.ReadScreen(World, screenTex!))
+        {
+            Log.Warning("There is no picture to capture; the thumbnail is black.");
+            screenTex!.GetWritableRawData().Clear();
+            screenTex.Apply();
+        }
+        var width = screenTex!.Width;
+        var height = screenTex.Height;
 
         SrcAspect = (float)width / height;
         DstAspect = (float)sizeWidth / sizeHeight;
-        Letterbox.Blit(screenTex, rtSmall!.ColorBuffer, SrcAspect, DstAspect);
+        TextureBlit.Letterbox(screenTex, rtSmall!.ColorBuffer, SrcAspect, DstAspect);
         rtSmall.ColorBuffer.Apply();
 
         var small = rtSmall.ColorBuffer.GetRawData();
@@ -63,7 +57,8 @@ public sealed class CaptureScreen : Component
     /// <summary>Makes the buffers, or remakes those whose size changed.</summary>
     public void EnsureBuffers(int screenWidth, int screenHeight)
     {
-        if (screenTex is null || screenTex.Width != screenWidth || screenTex.Height != screenHeight)
+        // The screen texture follows the screen's size by itself; it is only made once.
+        if (screenTex is null)
         {
             screenTex?.Destroy();
             screenTex = new Texture2D(screenWidth, screenHeight, TextureFormat.RGB24, name: "Capture screen");

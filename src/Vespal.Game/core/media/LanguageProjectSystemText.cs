@@ -12,7 +12,7 @@ public static class LanguageProjectSystemText
     public static readonly string[] Keys = Enum.GetNames<ProjectSystemText>();
 
     /// <summary>The scenario engine's language service of the current world, or null.</summary>
-    public static ILanguageService? LanguageManager => World.Current?.FindFirst<IAdvEngine>(includeInactive: true)?.Language;
+    public static ILanguageService? LanguageManager => World.Current?.FindFirst<ScenarioEngine>(includeInactive: true)?.Language;
 
     /// <summary>The current text language; empty without a language service.</summary>
     public static string CurrentLanguage => LanguageManager?.CurrentLanguage ?? "";

@@ -1,3 +1,4 @@
+using Vespal.Scenario;
 using Vespal.Engine;
 using Vespal.Engine.Images;
 using Vespal.Engine.Movie;
@@ -17,7 +18,7 @@ public sealed class MoviePlayer : Component, IScreenDrawable, IMovieFrameSink
     public MoviePlayback? videoPlayer { get; set; }
 
     /// <summary>Where the movie volume is read (scene setting).</summary>
-    public IAdvEngine? Engine { get; set; }
+    public ScenarioEngine? Engine { get; set; }
 
     public bool isMoviePlaying { get; private set; }
 

@@ -61,8 +61,9 @@ public sealed class SoundSystemManager : Component
 
     readonly Dictionary<BGMType, string> bgmFileTable = [];
     readonly Dictionary<SystemVoiceType, SoundLocalizeData> voiceFileTable = [];
-    readonly Dictionary<BGMType, SoundFile> reservedBgmFiles = [];
-    readonly Dictionary<string, SoundFile> reservedVoiceFiles = new(StringComparer.Ordinal);
+    readonly Dictionary<BGMType, AssetFile> reservedBgmFiles = [];
+    readonly Dictionary<string, AssetFile> reservedVoiceFiles = new(StringComparer.Ordinal);
+    readonly Dictionary<AudioClip, ClipAssetFile> clipFiles = new(ReferenceEqualityComparer.Instance);
 
     public SoundSystemManager()
     {
@@ -75,13 +76,13 @@ public sealed class SoundSystemManager : Component
         }
     }
 
-    /// <summary>The scenario engine whose asset-file and sound services play the files (scene setting).</summary>
-    public IAdvEngine? Engine { get; set; }
+    /// <summary>The scenario engine whose asset-file and sound services load and play the files (scene setting).</summary>
+    public ScenarioEngine? Engine { get; set; }
 
     /// <summary>Where the voice language is read (scene setting).</summary>
     public SystemSaveManager? SystemSaveManager { get; set; }
 
-    IAdvEngine Services => Engine ??= World.FindFirst<IAdvEngine>(includeInactive: true)
+    ScenarioEngine Services => Engine ??= World.FindFirst<ScenarioEngine>(includeInactive: true)
         ?? throw new InvalidOperationException("SoundSystemManager: there is no scenario engine in the scene.");
 
     /// <summary>The voice file's address for the current voice language: the Chinese set only for exactly "Chinese".</summary>
@@ -101,7 +102,7 @@ public sealed class SoundSystemManager : Component
         }
         if (!reservedBgmFiles.TryGetValue(type, out var file))
         {
-            file = Services.AssetFiles.Load(bgmRootAddress + name, this);
+            file = Services.Files.Load(bgmRootAddress + name, this);
             reservedBgmFiles[type] = file;
         }
         StartRoutine(WaitReserved(file, onReserved));
@@ -117,7 +118,7 @@ public sealed class SoundSystemManager : Component
         var address = VoiceAddress(type);
         if (!reservedVoiceFiles.TryGetValue(address, out var file))
         {
-            file = Services.AssetFiles.Load(address, this);
+            file = Services.Files.Load(address, this);
             reservedVoiceFiles[address] = file;
         }
         StartRoutine(WaitReserved(file, onReserved));
@@ -131,12 +132,18 @@ public sealed class SoundSystemManager : Component
             return;
         }
         var reserved = reservedBgmFiles.TryGetValue(type, out var file);
-        if (!reserved) file = Services.AssetFiles.Load(bgmRootAddress + name, this);
+        if (!reserved) file = Services.Files.Load(bgmRootAddress + name, this);
         StartRoutine(PlayBgmRoutine(file!, !reserved, onPlayed));
     }
 
     /// <summary>Hands a clip straight to the music player.</summary>
-    public void PlayBgm(AudioClip clip, float introTime, float fadeInTime) => Services.Sound.PlayBgm(clip, introTime, fadeInTime);
+    /// <remarks>The music player has no intro section: the whole clip loops.</remarks>
+    public void PlayBgm(AudioClip clip, float introTime, float fadeInTime)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _ = introTime;
+        Services.Sound.PlayBgm(FileOf(clip), fadeInTime);
+    }
 
     public void StopBgm(float fadeOutTime) => Services.Sound.StopBgm(fadeOutTime);
 
@@ -149,7 +156,7 @@ public sealed class SoundSystemManager : Component
         }
         var address = VoiceAddress(type);
         var reserved = reservedVoiceFiles.TryGetValue(address, out var file);
-        if (!reserved) file = Services.AssetFiles.Load(address, this);
+        if (!reserved) file = Services.Files.Load(address, this);
         StartRoutine(PlayVoiceRoutine(file!, !reserved, onCompleted));
     }
 
@@ -164,40 +171,41 @@ public sealed class SoundSystemManager : Component
         StartRoutine(PlaySeRoutine(clip, onCompleted));
     }
 
-    public void StopSe() => Services.Sound.StopSe();
+    public void StopSe() => Services.Sound.StopAllSe();
 
     public void StopVoice() => Services.Sound.StopVoice();
 
-    IEnumerator WaitReserved(SoundFile file, Action? onReserved)
+    IEnumerator WaitReserved(AssetFile file, Action? onReserved)
     {
-        while (!file.IsLoadEnd) yield return null;
+        while (!file.IsDone) yield return null;
         // A file that failed has finished loading too: the splash must not wait on it for ever.
         onReserved?.Invoke();
     }
 
-    IEnumerator PlayBgmRoutine(SoundFile file, bool release, Action? onPlayed)
+    IEnumerator PlayBgmRoutine(AssetFile file, bool release, Action? onPlayed)
     {
-        while (!file.IsLoadEnd) yield return null;
-        if (file.Clip is { } clip) Services.Sound.PlayBgm(clip);
-        else Log.Error($"The music {file.Address} could not be loaded and does not play: {file.Error}");
-        if (release) file.Release();
+        while (!file.IsDone) yield return null;
+        // The sound service holds its own use of the file while it plays, so ours can go at once.
+        if (file.Sound is AudioClip) Services.Sound.PlayBgm(file);
+        else Log.Error($"The music {file.FileName} could not be loaded and does not play: {file.LoadErrorMessage ?? "it holds no sound"}");
+        if (release) file.Unuse(this);
         onPlayed?.Invoke();
     }
 
-    IEnumerator PlayVoiceRoutine(SoundFile file, bool release, Action? onCompleted)
+    IEnumerator PlayVoiceRoutine(AssetFile file, bool release, Action? onCompleted)
     {
-        while (!file.IsLoadEnd) yield return null;
-        if (file.Clip is not { } clip)
+        while (!file.IsDone) yield return null;
+        if (file.Sound is not AudioClip clip)
         {
             // Whoever waits on the voice (the quit, the thank-you screen) must go on without it.
-            Log.Error($"The system voice {file.Address} could not be loaded; its callback runs at once: {file.Error}");
-            if (release) file.Release();
+            Log.Error($"The system voice {file.FileName} could not be loaded; its callback runs at once: {file.LoadErrorMessage ?? "it holds no sound"}");
+            if (release) file.Unuse(this);
             onCompleted?.Invoke();
             yield break;
         }
         var length = clip.Length;
-        Services.Sound.PlayVoice(SystemSpeaker, clip);
-        if (release) file.Release();
+        Services.Sound.PlayVoice(SystemSpeaker, file);
+        if (release) file.Unuse(this);
         if (onCompleted is null) yield break;
         yield return Wait.Seconds(length);
         onCompleted();
@@ -205,7 +213,7 @@ public sealed class SoundSystemManager : Component
 
     IEnumerator PlaySeRoutine(AudioClip clip, Action? onCompleted)
     {
-        Services.Sound.PlaySystemSe("", clip, add: true, loop: false);
+        Services.Sound.PlaySystemSe(FileOf(clip), "", add: true, loop: false);
         if (onCompleted is null) yield break;
         yield return Wait.Seconds(clip.Length);
         onCompleted();
@@ -213,10 +221,17 @@ public sealed class SoundSystemManager : Component
 
     protected override void OnDestroy()
     {
-        var released = new HashSet<SoundFile>(ReferenceEqualityComparer.Instance);
-        foreach (var file in reservedBgmFiles.Values) if (released.Add(file)) file.Release();
-        foreach (var file in reservedVoiceFiles.Values) if (released.Add(file)) file.Release();
+        var released = new HashSet<AssetFile>(ReferenceEqualityComparer.Instance);
+        foreach (var file in reservedBgmFiles.Values) if (released.Add(file)) file.Unuse(this);
+        foreach (var file in reservedVoiceFiles.Values) if (released.Add(file)) file.Unuse(this);
         reservedBgmFiles.Clear();
         reservedVoiceFiles.Clear();
+        clipFiles.Clear();
+    }
+
+    ClipAssetFile FileOf(AudioClip clip)
+    {
+        if (!clipFiles.TryGetValue(clip, out var file)) clipFiles[clip] = file = new ClipAssetFile(Services.Files, clip);
+        return file;
     }
 }

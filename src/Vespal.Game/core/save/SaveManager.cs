@@ -24,10 +24,10 @@ public class SaveManager : Component
     /// <summary>The live game status of the play-through.</summary>
     public GameStatusSave GameStatusSave { get; } = new();
 
-    /// <summary>The scenario engine's file service; the scenario engine's, found at first use, when the scene leaves it unset.</summary>
+    /// <summary>The encoded file service (scene setting); one under the persistent data folder when the scene leaves it unset.</summary>
     public EncodedFileService? FileIOManager
     {
-        get => fileIOManager ??= World.FindFirst<IAdvEngine>(includeInactive: true)?.Files;
+        get => fileIOManager ??= new EncodedFileService(World.App.PersistentDataPath);
         set
         {
             fileIOManager = value;
@@ -138,7 +138,7 @@ public class SaveManager : Component
         }
     }
 
-    public virtual List<ISaveBlock> GetSaveIoListCreateIfMissing(IAdvEngine engine)
+    public virtual List<ISaveBlock> GetSaveIoListCreateIfMissing(ScenarioEngine engine)
     {
         _ = engine;
         return saveIoList ??= Owner.GetComponentsInChildren<ISaveBlock>(includeInactive: true);
@@ -173,16 +173,16 @@ public class SaveManager : Component
         }
     }
 
-    public virtual void SetThumbnailParam(string name, IAdvEngine engine)
+    public virtual void SetThumbnailParam(string name, ScenarioEngine engine)
     {
         if (!TryGetUiTextureData(name, engine, out _)) return;
-        if (engine.Param is null || !engine.Param.TrySetString(ThumbnailParamName, name))
+        if (!engine.Parameters.TrySetString(ThumbnailParamName, name))
             Log.Error($"The parameter {ThumbnailParamName} cannot hold the thumbnail name {name}.");
     }
 
-    public virtual bool TryGetUiTextureData(string name, IAdvEngine engine, out Texture2D? data)
+    public virtual bool TryGetUiTextureData(string name, ScenarioEngine engine, out Texture2D? data)
     {
-        if (string.IsNullOrEmpty(name) || !engine.TryGetCustomTexture(name, out data))
+        if (string.IsNullOrEmpty(name) || !TryGetCustomTexture(engine, name, out data))
         {
             Log.Error($"There is no custom texture data named \"{name}\".");
             data = null;
@@ -191,22 +191,39 @@ public class SaveManager : Component
         return true;
     }
 
-    public virtual void OnStartScenarioLabel(string label, IAdvEngine engine)
+    public virtual void OnStartScenarioLabel(string label, ScenarioEngine engine)
     {
         switch (Thumbnail)
         {
             case ThumbnailType.Capture:
                 return;
             case ThumbnailType.Both:
-                engine.TryGetLabelArgument(label, 2, out var both);
+                TryGetLabelArgument(engine, label, 2, out var both);
                 SetThumbnailParam(both ?? "", engine);
                 return;
             case ThumbnailType.ThumbnailFile:
-                if (engine.TryGetLabelArgument(label, 2, out var file) && !string.IsNullOrEmpty(file)) SetThumbnailParam(file, engine);
+                if (TryGetLabelArgument(engine, label, 2, out var file) && !string.IsNullOrEmpty(file)) SetThumbnailParam(file, engine);
                 return;
             default:
                 Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unknown ThumbnailType {0}", Thumbnail));
                 return;
         }
+    }
+
+    // The engine keeps no interface textures by name: every thumbnail is a capture.
+    static bool TryGetCustomTexture(ScenarioEngine engine, string name, out Texture2D? texture)
+    {
+        _ = engine;
+        _ = name;
+        texture = null;
+        return false;
+    }
+
+    // A label line carries only its name, so the only argument of a label's row is the label itself.
+    static bool TryGetLabelArgument(ScenarioEngine engine, string label, int index, out string value)
+    {
+        var known = index == 0 && engine.DataManager.TryFindLabel(label, out _);
+        value = known ? label : "";
+        return known;
     }
 }

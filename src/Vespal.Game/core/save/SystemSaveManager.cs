@@ -87,8 +87,7 @@ public class SystemSaveManager : Component, IDeleteAllSaveData
 
     SystemSaveFile CreateFile()
     {
-        var files = FileIOManager ??= World.FindFirst<IAdvEngine>(includeInactive: true)?.Files
-            ?? new EncodedFileService(World.App.PersistentDataPath);
+        var files = FileIOManager ??= new EncodedFileService(World.App.PersistentDataPath);
         var created = new SystemSaveFile(files, ParamManager ?? new ParameterTable(), advConfig ?? new ScenarioConfig(), BindingOverrides)
         {
             IsAutoSaveOnQuit = isAutoSaveOnQuit,
