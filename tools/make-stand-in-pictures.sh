@@ -48,7 +48,7 @@ PNG=(-define png:exclude-chunks=date,time -strip)
   -fill '#F6B35A' -draw "ellipse 640,190 46,64 0,360" \
   -fill '#FFE6A8' -draw "ellipse 640,190 30,50 0,360" \
   -fill '#3A2218' -draw "rectangle 604,122 676,134" -draw "rectangle 604,246 676,258" \
-  -blur 0x1.2 "${PNG[@]}" +dither -colors 255 "PNG8:$bg/inn_lobby_evening.png"
+  -blur 0x1.2 "$work/lobby-final.png"
 
 # Night corridor: indigo walls in perspective, paper doors lit faintly, a moonlit window at the end.
 "$IM" -size 1280x720 gradient:'#111A33'-'#2B3560' \
@@ -70,7 +70,12 @@ PNG=(-define png:exclude-chunks=date,time -strip)
 "$IM" "$work/corridor.png" "$work/nightglow.png" -compose screen -composite \
   -fill '#FFD08A' -draw "ellipse 300,250 12,18 0,360" -draw "ellipse 980,250 12,18 0,360" \
   -fill '#9FB6E833' -draw "polygon 600,470 680,470 760,720 520,720" \
-  -blur 0x1.2 "${PNG[@]}" +dither -colors 255 "PNG8:$bg/inn_corridor_night.png"
+  -blur 0x1.2 "$work/corridor-final.png"
+
+# A dithered palette keeps the gradients smooth and each file well under 150 KB.
+for name in lobby:inn_lobby_evening corridor:inn_corridor_night; do
+  "$IM" "$work/${name%%:*}-final.png" "${PNG[@]}" -dither FloydSteinberg -colors 255 "PNG8:$bg/${name#*:}.png"
+done
 
 # ----- characters: a figure in a kimono, with a simple face -----
 # figure OUT HAIR SKIN KIMONO KIMONO_DARK OBI EYES MOUTH
