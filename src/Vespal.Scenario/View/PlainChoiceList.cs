@@ -12,11 +12,12 @@ namespace Vespal.Scenario;
 /// </summary>
 public sealed class PlainChoiceList : ScenarioSelectionManager
 {
-    public const float ItemWidth = 900;
+    public const float ItemWidth = 820;
     public const float ItemHeight = 76;
 
     readonly List<Button> buttons = [];
     readonly List<Label> labels = [];
+    readonly List<Image> edges = [];
 
     /// <summary>The column the buttons sit in; shown while the list is open and has items.</summary>
     internal UiRect Column { get; set; } = null!;
@@ -42,6 +43,7 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
             var edgeImage = edge.Owner.AddComponent<Image>();
             edgeImage.Color = PlainUiTheme.Accent;
             edgeImage.PointerTarget = false;
+            edges.Add(edgeImage);
 
             var text = row.CreateChild("Text");
             text.FillParent();
@@ -58,7 +60,7 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
             var button = row.Owner.AddComponent<Button>();
             button.TargetGraphic = back;
             button.Colors = new ColorBlock(
-                Normal: new Color(0.82f, 0.82f, 0.82f), Highlighted: Color.White, Pressed: new Color(0.65f, 0.65f, 0.65f),
+                Normal: new Color(0.5f, 0.5f, 0.5f), Highlighted: Color.White, Pressed: new Color(0.4f, 0.4f, 0.4f),
                 Selected: Color.White, Disabled: new Color(0.5f, 0.5f, 0.5f, 0.5f), FadeDuration: 0.08f);
             var picked = item;
             button.OnClick.AddListener(() => OnTap(picked));
@@ -91,7 +93,14 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
         if (Column is not null && Column.Owner.ActiveSelf) Column.Owner.SetActive(false);
     }
 
-    protected override void OnLateUpdate() => RefreshTexts();
+    protected override void OnLateUpdate()
+    {
+        RefreshTexts();
+        // The accent edge marks the option Submit would pick, or the one under the pointer.
+        var selected = EventSystem.Current(World)?.SelectedObject;
+        for (var i = 0; i < edges.Count && i < buttons.Count; i++)
+            edges[i].Enabled = buttons[i].Owner == selected || buttons[i].IsPointerInside;
+    }
 
     bool IsFocused(EventSystem events) => buttons.Exists(b => b.Owner == events.SelectedObject);
 
@@ -111,5 +120,6 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
         foreach (var button in buttons) button.Owner.Destroy();
         buttons.Clear();
         labels.Clear();
+        edges.Clear();
     }
 }

@@ -103,7 +103,7 @@ public static class PlainScenarioUi
         // A column centred over the stage, above the message window.
         var column = holder.CreateChild("Column");
         column.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        column.AnchoredPosition = new Vector2(0, 110);
+        column.AnchoredPosition = new Vector2(0, 40);
         column.SizeDelta = new Vector2(PlainChoiceList.ItemWidth, 500);
         var layout = column.Owner.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 22;

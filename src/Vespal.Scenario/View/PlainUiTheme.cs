@@ -14,8 +14,8 @@ internal static class PlainUiTheme
     public static readonly Color Accent = Hex("#F2B65E");
     public static readonly Color Dim = Hex("#B9B1A6");
     public static readonly Color Shade = Hex("#07060B", 0.72f);
-    public static readonly Color Item = Hex("#2A2433", 0.94f);
-    public static readonly Color ItemChosen = Hex("#3A3044", 0.94f);
+    public static readonly Color Item = Hex("#5A4C6E", 0.95f);
+    public static readonly Color ItemChosen = Hex("#4A4452", 0.95f);
     public static readonly Color Entry = Hex("#1E1B26", 0.9f);
 
     public const float BodySize = 34;
