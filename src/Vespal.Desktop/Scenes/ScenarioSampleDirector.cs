@@ -37,6 +37,7 @@ internal sealed class ScenarioSampleDirector : Component
             Log.Error($"The sample chapter {ScenarioSampleScene.ChapterFile} did not load; there is nothing to play.");
             yield break;
         }
+        Log.Info($"The sample chapter is loaded; playing from {ScenarioSampleScene.StartLabel}.");
         engine.JumpScenario(ScenarioSampleScene.StartLabel);
     }
 
