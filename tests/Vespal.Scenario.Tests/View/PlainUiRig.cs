@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vespal.Engine;
 using Vespal.Engine.Images;
+using Vespal.Engine.Input;
 using Vespal.Engine.Rendering;
 using Vespal.Engine.UI;
 
@@ -15,7 +16,8 @@ sealed class PlainUiRig : IDisposable
 {
     readonly TempDirectory temp = new();
 
-    public PlainUiRig()
+    /// <param name="withKeys">Drive the interface with the game's input asset over scripted devices (<see cref="Devices"/>).</param>
+    public PlainUiRig(bool withKeys = false)
     {
         Host = new HeadlessHost(new AppInfo
         {
@@ -31,7 +33,34 @@ sealed class PlainUiRig : IDisposable
 
         Engine = World.CreateObject("ScenarioEngine").AddComponent<ScenarioEngine>();
         Engine.Files.RegisterReader(AssetFileType.Texture, path => new Texture2D(int.Parse(File.ReadAllText(path)), 100, name: Path.GetFileName(path)));
-        Parts = PlainScenarioUi.Build(Engine);
+        InputActionMap? map = null;
+        if (withKeys)
+        {
+            var input = new InputSystem(Devices);
+            var content = AppPaths.FindContentRoot() ?? throw new InvalidOperationException("no content folder found");
+            var asset = InputActionAsset.Load(Path.Combine(content, "data", "input", "VespalInput.inputactions.json"));
+            input.AddAsset(asset);
+            asset.Enable();
+            World.AddSystem(new InputPhase(input));
+            map = asset.FindActionMap("UI");
+        }
+        Parts = PlainScenarioUi.Build(Engine, map);
+    }
+
+    sealed class InputPhase(InputSystem input) : IWorldSystem
+    {
+        void IWorldSystem.Input(World world) => input.Update();
+    }
+
+    public ScriptedInputSource Devices { get; } = new();
+
+    /// <summary>Holds a key for one frame, then lets it go for one.</summary>
+    public void Tap(Key key)
+    {
+        Devices.Press(key);
+        Step();
+        Devices.Release(key);
+        Step();
     }
 
     public HeadlessHost Host { get; }

@@ -1,4 +1,5 @@
 using Vespal.Engine.Images;
+using Vespal.Engine.Input;
 
 namespace Vespal.Scenario.Tests;
 
@@ -148,5 +149,50 @@ public sealed class PlainUiTests
         Assert.False(rig.Parts.Backlog.IsOpen);
         Assert.Empty(rig.Parts.Backlog.EntryTexts);
         Assert.True(rig.Parts.Windows.IsShow);
+    }
+
+    [Fact]
+    public void The_games_keys_and_wheel_advance_open_and_close_the_backlog_and_switch_auto_and_skip()
+    {
+        using var rig = new PlainUiRig(withKeys: true);
+        rig.Boot("""
+            *Start
+            text | 一つ目。 | 第一。 | 第一。
+            text | 二つ目。 | 第二。 | 第二。
+            text | 三つ目。 | 第三。 | 第三。
+            """);
+        rig.Engine.ReadHistory.MarkRead("Start", 1);
+        rig.Engine.JumpScenario("Start");
+        var manager = rig.Parts.Manager;
+        rig.RunUntil(() => rig.Engine.Page.IsActive, "the first page");
+
+        rig.Tap(Key.Enter); // the whole text at once
+        Assert.True(rig.Engine.Page.IsWaitInput);
+        rig.Tap(Key.B);
+        Assert.Equal(ScenarioUiStatus.Backlog, manager.Status);
+        rig.Tap(Key.Enter); // no advance behind the backlog
+        Assert.Equal(0, rig.Engine.Page.PageIndex);
+        rig.Tap(Key.Escape);
+        Assert.Equal(ScenarioUiStatus.Default, manager.Status);
+
+        rig.Devices.Scroll(new System.Numerics.Vector2(0, 1));
+        rig.Step();
+        Assert.Equal(ScenarioUiStatus.Backlog, manager.Status);
+        rig.Devices.Press(MouseButton.Right);
+        rig.Step();
+        rig.Devices.Release(MouseButton.Right);
+        rig.Step();
+        Assert.Equal(ScenarioUiStatus.Default, manager.Status);
+
+        rig.Tap(Key.Enter);
+        rig.RunUntil(() => rig.Engine.Page.PageIndex == 1, "the second page");
+        rig.Tap(Key.A);
+        Assert.True(rig.Engine.Config.IsAutoAdvance);
+        rig.Tap(Key.A);
+        Assert.False(rig.Engine.Config.IsAutoAdvance);
+        // Skip passes the page read before and stops at the one not read yet.
+        rig.Tap(Key.K);
+        rig.RunUntil(() => rig.Engine.Page.PageIndex == 2, "skipped to the third page");
+        Assert.False(rig.Engine.Config.IsSkip);
     }
 }
