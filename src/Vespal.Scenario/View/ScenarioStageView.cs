@@ -8,7 +8,8 @@ namespace Vespal.Scenario;
 /// <summary>
 /// Draws the engine's stage with the UI toolkit: each late step it reads the graphic manager's
 /// layers and shows every picture (those fading out first, under the one fading in) as a raw image
-/// with the picture's alpha. Backgrounds cover the stage; characters stand on the bottom edge of
+/// with the picture's alpha; a background fading out under a new one stays as opaque as both
+/// together, so the two mix without the clear colour showing through. Backgrounds cover the stage; characters stand on the bottom edge of
 /// the 1920 x 1080 design frame at their position. Textures come from the asset-file service by the
 /// picture's address and are held while a picture shows them.
 /// </summary>
@@ -42,10 +43,14 @@ public sealed class ScenarioStageView : ScenarioEngineComponent
         {
             var view = layerViews[i];
             var used = 0;
+            var opaque = view.Layer.Kind == ScenarioLayerKind.Background;
             foreach (var slot in view.Layer.Slots)
             {
-                foreach (var picture in slot.Outgoing) Show(engine, view, used++, picture);
-                if (slot.Current is { } current) Show(engine, view, used++, current);
+                // A background fading in over another mixes with it, never with what lies under both:
+                // the outgoing one is drawn as opaque as the two alphas together.
+                var over = opaque ? slot.Current?.Alpha ?? 0f : 0f;
+                foreach (var picture in slot.Outgoing) Show(engine, view, used++, picture, Math.Min(1f, picture.Alpha + over));
+                if (slot.Current is { } current) Show(engine, view, used++, current, current.Alpha);
             }
             view.HideFrom(used);
         }
@@ -58,19 +63,19 @@ public sealed class ScenarioStageView : ScenarioEngineComponent
         held.Clear();
     }
 
-    void Show(ScenarioEngine engine, LayerView view, int index, ScenarioPicture picture)
+    void Show(ScenarioEngine engine, LayerView view, int index, ScenarioPicture picture, float alpha)
     {
         var image = view.ImageAt(index);
         needed.Add(picture.Address);
         var texture = TextureOf(engine, picture.Address);
-        if (texture is null || picture.Alpha <= 0f)
+        if (texture is null || alpha <= 0f)
         {
             image.Enabled = false;
             return;
         }
         image.Enabled = true;
         image.Texture = texture;
-        image.Color = new Color(1, 1, 1, Math.Clamp(picture.Alpha, 0f, 1f));
+        image.Color = new Color(1, 1, 1, Math.Clamp(alpha, 0f, 1f));
         if (view.Layer.Kind == ScenarioLayerKind.Background) Cover(image.Rect, texture);
         else Stand(image.Rect, texture, picture.Position);
         shown.Add(image);

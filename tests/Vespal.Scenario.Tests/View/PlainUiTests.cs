@@ -13,25 +13,32 @@ public sealed class PlainUiTests
         rig.AddPicture("Texture/BG", "day.png", 160);
         rig.AddPicture("Texture/BG", "night.png", 320);
         rig.AddPicture("Texture/Character", "diva.png", 50);
+        rig.AddPicture("Texture/Character", "calm.png", 50);
         rig.Boot("""
             *Start
             bg day.png
             chara Diva diva.png pos=left
             wait 0.2
             bg night.png fade=2
+            chara Diva calm.png pos=left fade=2
             wait 5
             """);
         rig.Engine.JumpScenario("Start");
         var stage = rig.Parts.Stage;
         ScenarioPictureSlot? Background() => rig.Engine.GraphicManager.BackgroundLayer!.Find(ScenarioGraphicManager.BackgroundSlot);
 
-        rig.RunUntil(() => Background() is { Outgoing.Count: 1, Current.Alpha: > 0.2f } && stage.ShownImages.Count == 3, "mid cross-fade");
+        rig.RunUntil(() => Background() is { Outgoing.Count: 1, Current.Alpha: > 0.2f } && stage.ShownImages.Count == 4, "mid cross-fade");
         var background = Background()!;
-        // Under the character: the outgoing picture, then the incoming one over it, each at its alpha.
+        // Under the character: the outgoing picture, then the incoming one over it at its alpha; the
+        // outgoing background keeps the rest, so the two mix without the clear colour between.
         var (old, incoming, diva) = (stage.ShownImages[0], stage.ShownImages[1], stage.ShownImages[2]);
-        Assert.Equal(["day.png", "night.png", "diva.png"], stage.ShownImages.Select(i => i.Texture!.Name));
-        Assert.Equal(background.Outgoing[0].Alpha, old.Color.A, 4);
+        Assert.Equal(["day.png", "night.png", "diva.png", "calm.png"], stage.ShownImages.Select(i => i.Texture!.Name));
         Assert.Equal(background.Current!.Alpha, incoming.Color.A, 4);
+        Assert.Equal(Math.Min(1f, background.Outgoing[0].Alpha + background.Current.Alpha), old.Color.A, 4);
+        // Characters are see-through: each picture of a changing character keeps its own alpha.
+        var character = rig.Engine.GraphicManager.Character("Diva")!;
+        Assert.Equal(character.Outgoing[0].Alpha, diva.Color.A, 4);
+        Assert.Equal(character.Current!.Alpha, stage.ShownImages[3].Color.A, 4);
         Assert.InRange(incoming.Color.A, 0.2f, 0.99f);
         // Backgrounds cover the stage, their shape kept; characters stand at their place, 94% of the frame tall.
         Assert.Equal(new System.Numerics.Vector2(320 * 10.8f, 1080), incoming.Rect.SizeDelta); // 320 x 100 scaled to cover 1920 x 1080
@@ -40,7 +47,7 @@ public sealed class PlainUiTests
 
         rig.RunUntil(() => !rig.Engine.GraphicManager.IsFading, "the fade ends");
         rig.Step();
-        Assert.Equal(["night.png", "diva.png"], stage.ShownImages.Select(i => i.Texture!.Name));
+        Assert.Equal(["night.png", "calm.png"], stage.ShownImages.Select(i => i.Texture!.Name));
         Assert.Equal(1f, stage.ShownImages[0].Color.A);
         // The picture that faded out is let go.
         Assert.False(rig.Engine.Files.TryGetFile("VESPAL_ADV/Texture/BG/day.png", out _));
