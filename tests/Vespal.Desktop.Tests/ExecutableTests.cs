@@ -95,6 +95,26 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 
     [DisplayFact]
+    public void The_scenario_sample_plays_its_first_page_over_the_stage()
+    {
+        var shot = Path.Combine(temp, "scenario.png");
+
+        var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--frames", "240", "--screenshot", shot,
+            "--data-dir", Path.Combine(temp, "data"), "--size", "1920x1080");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = ReadPng(shot);
+        // The evening lobby's gradients under a message window of smoothed glyphs; a stage that drew
+        // nothing, or plain rectangles for the pictures, gives a few dozen colours.
+        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        Assert.True(colours > 300, $"the sample shows only {colours} distinct colours");
+        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+        Assert.Contains($"playing from {ScenarioSampleScene.StartLabel}", log);
+        // Every picture loads; the sample's sounds are not all there yet, so those errors are allowed.
+        Assert.DoesNotContain(log.Split('\n'), line => line.Contains(" error ") && (line.Contains("Texture/") || line.Contains("Scenario/")));
+    }
+
+    [DisplayFact]
     public void The_gpu_draws_every_kind_of_command_as_the_cpu_rasteriser_does()
     {
         var shot = Path.Combine(temp, "check.png");
