@@ -4,6 +4,7 @@
 #   content/assets/catalog.json                                   serves the ".wav" addresses (tools/write-asset-catalog.sh)
 # The system voices come from tools/make-system-voices.sh.
 #   content/assets/VESPAL_ADV/Sound/SystemSE/<name>.wav           the nine interface sounds
+#   content/assets/VESPAL_ADV/Sound/SE, Ambience/*.ogg            the sample chapter's sounds
 #   content/streaming/Movie/demo_jp.mp4, demo_cn.mp4              the closing movie, Japanese and Chinese titles
 #   tests/Vespal.Engine.Tests/Audio/Fixtures/tone-stereo.ogg      the decoder's test fixture
 # Everything is synthesised (sox) and encoded (ffmpeg) with fixed seeds and bit-exact flags, so
@@ -174,6 +175,21 @@ if want sounds; then
   sound slgSelect   synth 0.08 pluck %3 highpass 250 fade q 0.001 0.08 0.02 : synth 0.3 pluck %15 synth pluck mix %22 fade q 0.002 0.3 0.26
   # simulation day done: a little flourish to a chord
   sound slgComplete synth 0.08 pluck %10 : synth 0.08 pluck %14 : synth 0.08 pluck %17 : synth 0.08 pluck %22 : synth 0.9 pluck %26 synth pluck mix %22 synth pluck mix %17 fade q 0.002 0.9 0.8
+fi
+
+# ---------------------------------------------------------------- the sample chapter's sounds
+# A river to loop under the scene, a shop-door bell and a splash of hot water.
+if want sounds; then
+  scene_se="$root/content/assets/VESPAL_ADV/Sound/SE"
+  ambience="$root/content/assets/VESPAL_ADV/Sound/Ambience"
+  mkdir -p "$scene_se" "$ambience"
+  "${SOX[@]}" -n -r $RATE -c 1 -b 16 "$work/river.wav" synth 8 brownnoise lowpass 900 highpass 120 tremolo 0.3 25 fade q 0.4 8 0.4 gain -n -16
+  ogg "$work/river.wav" "$ambience/river.ogg" 0
+  "${SOX[@]}" -n -r $RATE -c 1 -b 16 "$work/bell.wav" synth 1.2 sine 2093 synth sine mix 3136 synth sine mix 4186 fade q 0.002 1.2 1.1 : synth 0.9 sine 1760 synth sine mix 2637 fade q 0.002 0.9 0.85 gain -n -10
+  ogg "$work/bell.wav" "$scene_se/door_bell.ogg" 0
+  "${SOX[@]}" -n -r $RATE -c 1 -b 16 "$work/splash.wav" synth 0.9 pinknoise lowpass 2500 fade q 0.01 0.9 0.8 gain -n -12
+  ogg "$work/splash.wav" "$scene_se/splash.ogg" 0
+  "$root/tools/write-asset-catalog.sh"
 fi
 
 # ---------------------------------------------------------------- closing movie

@@ -110,8 +110,8 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         Assert.True(colours > 300, $"the sample shows only {colours} distinct colours");
         var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
         Assert.Contains($"playing from {ScenarioSampleScene.StartLabel}", log);
-        // Every picture loads; the sample's sounds are not all there yet, so those errors are allowed.
-        Assert.DoesNotContain(log.Split('\n'), line => line.Contains(" error ") && (line.Contains("Texture/") || line.Contains("Scenario/")));
+        // Every picture, sound and the chapter load by address; nothing is refused.
+        Assert.DoesNotContain(" error ", log);
     }
 
     [DisplayFact]

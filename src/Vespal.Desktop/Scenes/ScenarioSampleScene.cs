@@ -1,9 +1,11 @@
 using Vespal.Engine;
+using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
-using Vespal.Engine.Images;
+using Vespal.Engine.Desktop.Audio;
 using Vespal.Engine.Input;
 using Vespal.Engine.Text;
 using Vespal.Engine.UI;
+using Vespal.Game;
 using Vespal.Scenario;
 
 namespace Vespal.Desktop.Scenes;
@@ -11,7 +13,8 @@ namespace Vespal.Desktop.Scenes;
 /// <summary>
 /// The sample chapter played by the scenario engine with its own plain interface: stage, message
 /// window, choices and backlog, in the text language of <c>VESPAL_LANGUAGE</c> (Japanese by default;
-/// Select, the T key, switches). Sound runs on the headless service: voices time auto-advance, nothing is heard.
+/// Select, the T key, switches). Files come by address through the asset loader, as in the game, and
+/// sound plays through the audio device.
 /// </summary>
 internal sealed class ScenarioSampleScene : IStartScene
 {
@@ -28,6 +31,12 @@ internal sealed class ScenarioSampleScene : IStartScene
     public void Load(SceneContext context)
     {
         var world = context.World;
+        var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
+        if (!audio.IsAudible) Log.Warning("No sound device could be opened; the sample runs silent.");
+        world.AddSystem(new AudioWorldSystem(audio));
+        var loader = context.Own(new AssetLoader(world));
+        ChapterAssetImporter.Register(loader);
+        world.AddSystem(loader);
         var ui = world.GetSystem<UiSystem>() ?? UiSystem.Install(world, context.Frame, SystemFonts(world));
         context.Frame.ClearColor = new Color(0.04f, 0.035f, 0.06f);
         var map = context.Input is { } input ? UiMap(world, input) : null;
@@ -37,11 +46,15 @@ internal sealed class ScenarioSampleScene : IStartScene
             var events = world.CreateObject("EventSystem").AddComponent<EventSystem>();
             if (map is not null) events.Input = new ActionUiInput(context.Input!, UiInputActions.FromMap(map));
 
-            var engine = world.CreateObject("ScenarioEngine").AddComponent<ScenarioEngine>();
-            engine.Language = new LanguageService { CurrentLanguage = language, VoiceLanguage = VoiceFor(language) };
-            // Stand-in readers until the asset layer serves textures and sounds to the engine.
-            engine.Files.RegisterReader(AssetFileType.Texture, ReadTexture);
-            engine.Files.RegisterReader(AssetFileType.Sound, ReadSoundLength);
+            var engineObject = world.CreateObject("ScenarioEngine");
+            engineObject.AddComponent<AssetFileManager>();
+            engineObject.AddComponent<AddressableCustomFileManager>();
+            var sound = new AudioScenarioSoundService(audio);
+            var engine = engineObject.AddComponent<ScenarioEngine>(e =>
+            {
+                e.Language = new LanguageService { CurrentLanguage = language, VoiceLanguage = VoiceFor(language) };
+                e.Sound = sound;
+            });
             PlainScenarioUi.Build(engine, map);
             var director = engine.Owner.AddComponent<ScenarioSampleDirector>();
             director.LanguageKey = map?.FindAction("Select");
@@ -59,17 +72,6 @@ internal sealed class ScenarioSampleScene : IStartScene
     }
 
     internal static string VoiceFor(string textLanguage) => textLanguage == LanguageNames.Japanese ? LanguageNames.Japanese : LanguageNames.Chinese;
-
-    static object ReadTexture(string path)
-    {
-        var texture = new Texture2D(2, 2, name: Path.GetFileName(path));
-        if (texture.LoadImage(File.ReadAllBytes(path))) return texture;
-        texture.Destroy();
-        throw new InvalidDataException("the picture cannot be decoded");
-    }
-
-    static object ReadSoundLength(string path) =>
-        new HeadlessSound(AudioDecoder.DecodeFile(path)?.Length ?? throw new InvalidDataException("the sound cannot be decoded"));
 
     static InputActionMap? UiMap(World world, InputSystem input)
     {
