@@ -10,7 +10,7 @@ public sealed class DisplayServer : IDisposable
 {
     static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
-    readonly Process? xvfb;
+    Process? xvfb;
 
     public DisplayServer()
     {
@@ -25,25 +25,53 @@ public sealed class DisplayServer : IDisposable
             return;
         }
 
+        // A display number of its own, away from :0 and the numbers xvfb-run takes (99 and up from it),
+        // so another X server starting or stopping on this machine never takes our socket away.
+        var first = 200 + Environment.ProcessId % 700;
+        for (var attempt = 0; attempt < 20 && Display is null; attempt++)
+        {
+            var number = first + attempt;
+            // Xvfb itself refuses a number in use and clears a lock left by a dead server.
+            var started = TryStart(xvfbPath, number);
+            if (started is null) continue;
+            xvfb = started;
+            Display = ":" + number;
+        }
+        if (Display is null) Problem = "Xvfb could not be started on a free display (tried 20 numbers from " + first + ").";
+    }
+
+    static Process? TryStart(string xvfbPath, int number)
+    {
         var start = new ProcessStartInfo(xvfbPath)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -displayfd: Xvfb chooses a free display and writes its number once it accepts clients.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
-        xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        var line = xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(StartTimeout) || !int.TryParse(line.Result, out var number))
+        foreach (var arg in new[] { ":" + number, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        var process = Process.Start(start);
+        if (process is null) return null;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // Ready once its socket is there; a server that exits (the number was taken after all) is not.
+        var socket = $"/tmp/.X11-unix/X{number}";
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (DateTime.UtcNow < deadline)
         {
-            Problem = $"Xvfb did not report a display within {StartTimeout.TotalSeconds:0} s.";
-            Stop();
-            return;
+            if (process.HasExited) break;
+            if (File.Exists(socket))
+            {
+                Thread.Sleep(100);
+                if (!process.HasExited) return process;
+                break;
+            }
+            Thread.Sleep(20);
         }
-        Display = ":" + number;
+        try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
+        process.Dispose();
+        return null;
     }
 
     /// <summary>The DISPLAY value for the game; null when there is none (see <see cref="Problem"/>).</summary>
@@ -72,7 +100,9 @@ public sealed class DisplayServer : IDisposable
         {
             if (!xvfb.HasExited)
             {
-                xvfb.Kill();
+                // Asked politely, Xvfb removes its lock file and socket; killed, it leaves them behind.
+                _ = SendSignal(xvfb.Id, SigTerm);
+                if (!xvfb.WaitForExit(3000)) xvfb.Kill();
                 xvfb.WaitForExit(5000);
             }
         }
@@ -81,6 +111,11 @@ public sealed class DisplayServer : IDisposable
     }
 
     public void Dispose() => Stop();
+
+    const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
 }
 
 [CollectionDefinition(Name)]
