@@ -22,42 +22,18 @@ internal sealed class GameStartScene : IStartScene
         var world = context.World;
         var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
         if (!audio.IsAudible) Log.Warning("No sound device could be opened; the game runs silent.");
-        var fonts = new LazyFonts(world.App.ContentRoot);
+        var loader = new FontLoader();
+        var fonts = new FontProvider(new FontLocator(new FontLocatorOptions { ContentFontsDirectory = Path.Combine(world.App.ContentRoot, "fonts") },
+            new SystemFontEnvironment(loader)), loader);
         var objects = GameScene.Load(world, new GameSceneSetup
         {
             Audio = audio,
             Assets = context.Own(new AssetLoader(world)),
             MovieDecoder = new FfmpegMovieDecoder(),
             Frame = context.Frame,
-            Fonts = fonts.Get,
+            Fonts = fonts,
         });
         if (context.Input is { } input) world.AddSystem(new TapInput(input, objects));
-    }
-
-    /// <summary>Finds and loads a font per language the first time a text of that language is drawn.</summary>
-    sealed class LazyFonts(string contentRoot)
-    {
-        readonly Dictionary<FontLanguage, Font?> fonts = [];
-        FontProvider? provider;
-
-        public Font? Get(FontLanguage language)
-        {
-            if (fonts.TryGetValue(language, out var font)) return font;
-            try
-            {
-                var loader = new FontLoader();
-                provider ??= new FontProvider(new FontLocator(new FontLocatorOptions { ContentFontsDirectory = Path.Combine(contentRoot, "fonts") },
-                    new SystemFontEnvironment(loader)), loader);
-                font = provider.GetFont(language);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or InvalidDataException)
-            {
-                Log.Error($"No font for {language}: {e.Message}; texts in it are left out.");
-                font = null;
-            }
-            fonts[language] = font;
-            return font;
-        }
     }
 
     /// <summary>A click, a tap or the confirm key presses the screen-wide buttons that wait for one.</summary>

@@ -4,6 +4,7 @@ using Vespal.Engine.Audio;
 using Vespal.Engine.Movie;
 using Vespal.Engine.Rendering;
 using Vespal.Engine.Text;
+using Vespal.Engine.UI;
 using Vespal.Scenario;
 
 namespace Vespal.Game;
@@ -20,8 +21,8 @@ public sealed record GameSceneSetup
     /// <summary>The frame to draw into; null draws nothing (headless runs).</summary>
     public FrameDrawList? Frame { get; init; }
 
-    /// <summary>The font of a language, or null; without it texts are left out.</summary>
-    public Func<FontLanguage, Font?>? Fonts { get; init; }
+    /// <summary>The fonts per language; without them texts are left out.</summary>
+    public FontProvider? Fonts { get; init; }
 
     /// <summary>The schedule; null reads content/data/ScenarioListData.json.</summary>
     public ScenarioListData? Schedule { get; init; }
@@ -114,6 +115,10 @@ public static class GameScene
         ChapterAssetImporter.Register(loader);
         if (!ReferenceEquals(world.GetSystem<AssetLoader>(), loader)) world.AddSystem(loader);
         var encodedFiles = new EncodedFileService(world.App.PersistentDataPath);
+
+        // The screens build their canvases as they are made, so the UI comes first.
+        var ui = world.GetSystem<UiSystem>() ?? UiSystem.Install(world, setup.Frame, setup.Fonts);
+        world.AddSystem(new UiLanguageSync(ui));
 
         GameSceneObjects? built = null;
         var scene = world.LoadScene(SceneName, _ =>
@@ -224,7 +229,7 @@ public static class GameScene
         if (setup.Frame is { } frame)
         {
             frame.ClearColor = Color.Black;
-            world.AddSystem(new ScreenDrawSystem(frame, new ScreenPainter(setup.Fonts ?? (_ => null))));
+            world.AddSystem(new FrameScreenInfo(frame));
         }
         return built! with { Scene = scene };
     }

@@ -1,24 +1,41 @@
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
 /// <summary>The splash picture: the maker's name over a dark ground, its opacity animated by boot.</summary>
-public sealed class SplashView : Component, IOpacityGroup, IScreenDrawable
+public sealed class SplashView : Component, IOpacityGroup
 {
-    public float Alpha { get; set; } = 1f;
+    public const int SortOrder = 600;
 
-    /// <summary>True once the splash has been drawn with some opacity, for whoever measures boot.</summary>
+    CanvasGroup? content;
+
+    /// <summary>The opacity of the name; the dark ground stays opaque under it.</summary>
+    public float Alpha
+    {
+        get => Content.Alpha;
+        set => Content.Alpha = value;
+    }
+
+    /// <summary>True once the splash has been on screen, for whoever measures boot.</summary>
     public bool HasShown { get; private set; }
 
-    public int DrawOrder => 600;
+    /// <summary>The group whose alpha fades the name in and out.</summary>
+    public CanvasGroup Content => content ??= Build();
 
-    public void Draw(ScreenPainter painter)
+    protected override void OnCreate() => _ = Content;
+
+    protected override void OnLateUpdate() => HasShown = true;
+
+    CanvasGroup Build()
     {
-        HasShown = true;
-        painter.Rect(new Rect(-4000, -4000, 12000, 12000), Color.Black);
-        var a = Math.Clamp(Alpha, 0f, 1f);
-        painter.Rect(new Rect(760, 600, 400, 4), new Color(0.85f, 0.7f, 0.45f, a));
-        painter.Text("Vespal Works", new Rect(0, 420, ScreenPainter.DesignWidth, 160), 96, new Color(1f, 1f, 1f, a));
-        painter.Text("presents", new Rect(0, 630, ScreenPainter.DesignWidth, 80), 40, new Color(0.8f, 0.8f, 0.85f, a));
+        var canvas = ScreenCanvas.Create(Owner, "Splash Canvas", SortOrder);
+        ScreenCanvas.Fill(canvas.Rect, "Ground", Color.Black);
+        var frame = ScreenCanvas.DesignFrame(canvas.Rect);
+        var group = frame.Owner.AddComponent<CanvasGroup>();
+        ScreenCanvas.Box(frame, "Rule", new Rect(760, 600, 400, 4), new Color(0.85f, 0.7f, 0.45f));
+        ScreenCanvas.Text(frame, "Maker", new Rect(0, 420, Canvas.DesignFrame.X, 160), 96, Color.White, "Vespal Works");
+        ScreenCanvas.Text(frame, "Presents", new Rect(0, 630, Canvas.DesignFrame.X, 80), 40, new Color(0.8f, 0.8f, 0.85f), "presents");
+        return group;
     }
 }

@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.UI;
 using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
 
 namespace Vespal.Game;
@@ -7,7 +8,7 @@ namespace Vespal.Game;
 /// The simulation phase: opened by the game manager when a slot's simulation is due, it hands
 /// back through <see cref="GameManager.StartAdv"/> when the player is done.
 /// </summary>
-public sealed class SimulationController : SingletonComponent<SimulationController>, IScreenDrawable
+public sealed class SimulationController : SingletonComponent<SimulationController>
 {
     /// <summary>The action points a day starts with and a new chapter fills up to.</summary>
     public const int MaxActionPoint = 3;
@@ -23,7 +24,13 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
     /// <summary>Opens asked for while the phase was already open.</summary>
     public int OpenWhileOpenCount { get; private set; }
 
-    public int DrawOrder => 100;
+    public const int SortOrder = 100;
+
+    Canvas? canvas;
+    Label? day;
+
+    /// <summary>The phase's canvas, shown while it is open.</summary>
+    public Canvas Canvas => canvas ??= Build();
 
     /// <summary>Opens the phase: the game is now in simulation mode.</summary>
     public void Open()
@@ -57,10 +64,23 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
         GameManager.Instance?.StartAdv();
     }
 
-    public void Draw(ScreenPainter painter)
+    protected override void OnCreate() => Refresh();
+
+    protected override void OnLateUpdate() => Refresh();
+
+    void Refresh()
     {
-        if (!IsOpen || GameManager.Instance?.GameStatusParam is not { } status) return;
-        painter.Rect(new Rect(0, 0, ScreenPainter.DesignWidth, ScreenPainter.DesignHeight), new Color(0.1f, 0.16f, 0.14f));
-        painter.Text($"{status.DayId}  {status.TimeType}", new Rect(0, 480, ScreenPainter.DesignWidth, 120), 56, Color.White);
+        var status = IsOpen ? GameManager.Instance?.GameStatusParam : null;
+        Canvas.Enabled = status is not null;
+        if (status is not null) day!.Text = $"{status.DayId}  {status.TimeType}";
+    }
+
+    Canvas Build()
+    {
+        var built = ScreenCanvas.Create(Owner, "Simulation Canvas", SortOrder);
+        var frame = ScreenCanvas.DesignFrame(built.Rect);
+        ScreenCanvas.Box(frame, "Ground", new Rect(0, 0, Canvas.DesignFrame.X, Canvas.DesignFrame.Y), new Color(0.1f, 0.16f, 0.14f));
+        day = ScreenCanvas.Text(frame, "Day", new Rect(0, 480, Canvas.DesignFrame.X, 120), 56, Color.White);
+        return built;
     }
 }

@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -6,7 +7,7 @@ namespace Vespal.Game;
 /// Queued modal dialogs. A dialog never closes itself: the handler of the pressed button calls
 /// <see cref="Close"/>, which shows the next one in the queue.
 /// </summary>
-public sealed class Dialog : SingletonComponent<Dialog>, IScreenDrawable
+public sealed class Dialog : SingletonComponent<Dialog>
 {
     public enum OKDialogId { Ok = 0 }
 
@@ -37,7 +38,18 @@ public sealed class Dialog : SingletonComponent<Dialog>, IScreenDrawable
 
     public int QueuedCount => queue.Count;
 
-    public int DrawOrder => 900;
+    public const int SortOrder = 900;
+
+    Canvas? canvas;
+    UiRect? frame;
+    Label? message;
+    readonly List<Button> buttons = [];
+
+    /// <summary>The modal canvas, shown while a dialog is.</summary>
+    public Canvas Canvas => canvas ??= Build();
+
+    /// <summary>The buttons of the dialog shown, in their row.</summary>
+    public IReadOnlyList<Button> Buttons => buttons;
 
     public void OpenOKDialog(string title, string message, Action<int>? onClick) =>
         Open(title, message, onClick, (ProjectSystemText.Ok, (int)OKDialogId.Ok));
@@ -57,7 +69,11 @@ public sealed class Dialog : SingletonComponent<Dialog>, IScreenDrawable
     }
 
     /// <summary>Closes the dialog shown and shows the next one.</summary>
-    public void Close() => Current = queue.TryDequeue(out var next) ? next : null;
+    public void Close()
+    {
+        Current = queue.TryDequeue(out var next) ? next : null;
+        Show();
+    }
 
     /// <summary>Presses a button of the dialog shown by its place in the row.</summary>
     public bool Click(int buttonIndex)
@@ -89,19 +105,49 @@ public sealed class Dialog : SingletonComponent<Dialog>, IScreenDrawable
 
     void Enqueue(Content content)
     {
-        if (Current is null) Current = content;
+        if (Current is null)
+        {
+            Current = content;
+            Show();
+        }
         else queue.Enqueue(content);
     }
 
-    public void Draw(ScreenPainter painter)
+    protected override void OnCreate() => Show();
+
+    void Show()
     {
-        if (Current is not { } shown) return;
-        painter.Rect(new Rect(0, 0, ScreenPainter.DesignWidth, ScreenPainter.DesignHeight), new Color(0, 0, 0, 0.5f));
-        painter.Rect(new Rect(460, 340, 1000, 400), new Color(0.12f, 0.14f, 0.2f, 0.96f));
-        painter.Text(shown.Message, new Rect(500, 380, 920, 200), 40, Color.White);
+        var shown = Current;
+        Canvas.Enabled = shown is not null;
+        foreach (var button in buttons) button.Owner.Destroy();
+        buttons.Clear();
+        if (shown is null) return;
+        message!.Text = shown.Message;
         var width = 1000f / Math.Max(1, shown.Buttons.Count);
         for (var i = 0; i < shown.Buttons.Count; i++)
-            painter.Text(shown.Buttons[i].ButtonText, new Rect(460 + i * width, 620, width, 80), 36,
-                shown.Buttons[i].IsDefault ? new Color(1f, 0.85f, 0.5f) : Color.White);
+            buttons.Add(MakeButton(shown.Buttons[i], i, new Rect(460 + i * width, 620, width, 80)));
+    }
+
+    Button MakeButton(ButtonData data, int index, Rect place)
+    {
+        var label = ScreenCanvas.Text(frame!, "Button " + index, place, 36,
+            data.IsDefault ? new Color(1f, 0.85f, 0.5f) : Color.White, data.ButtonText);
+        var hit = label.Owner.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = label.Owner.AddComponent<Button>();
+        button.Transition = SelectableTransition.None;
+        button.OnClick.AddListener(() => Click(index));
+        return button;
+    }
+
+    Canvas Build()
+    {
+        var built = ScreenCanvas.Create(Owner, "Dialog Canvas", SortOrder);
+        // The dim takes the pointer, so nothing under an open dialog can be pressed.
+        ScreenCanvas.Fill(built.Rect, "Backdrop", new Color(0, 0, 0, 0.5f)).PointerTarget = true;
+        frame = ScreenCanvas.DesignFrame(built.Rect);
+        ScreenCanvas.Box(frame, "Panel", new Rect(460, 340, 1000, 400), new Color(0.12f, 0.14f, 0.2f, 0.96f));
+        message = ScreenCanvas.Text(frame, "Message", new Rect(500, 380, 920, 200), 40, Color.White);
+        return built;
     }
 }

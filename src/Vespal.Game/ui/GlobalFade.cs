@@ -1,5 +1,6 @@
 using System.Collections;
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -7,7 +8,7 @@ namespace Vespal.Game;
 /// The full-screen cover. <see cref="FadeIn"/> covers the screen, <see cref="FadeOut"/> uncovers
 /// it; both are routines that the caller runs or waits on, and a duration of 0 ends at once.
 /// </summary>
-public sealed class GlobalFade : SingletonComponent<GlobalFade>, IScreenDrawable
+public sealed class GlobalFade : SingletonComponent<GlobalFade>
 {
     public enum FadeSpeed
     {
@@ -21,14 +22,25 @@ public sealed class GlobalFade : SingletonComponent<GlobalFade>, IScreenDrawable
     public const int Order = 1000;
 
     Color color = Color.Black;
+    float alpha;
+    Image? cover;
 
     /// <summary>The cover's opacity, 0 (clear) to 1 (covered).</summary>
-    public float Alpha { get; private set; }
+    public float Alpha
+    {
+        get => alpha;
+        private set
+        {
+            alpha = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>The full-screen image, its colour's alpha following <see cref="Alpha"/>; it takes the pointer while it shows.</summary>
+    public Image Cover => cover ??= Build();
 
     /// <summary>True from the start of a fade-in until the next fade-out ends.</summary>
     public bool IsFadeIn { get; private set; }
-
-    public int DrawOrder => Order;
 
     public static float Duration(FadeSpeed speed) => speed switch
     {
@@ -45,6 +57,7 @@ public sealed class GlobalFade : SingletonComponent<GlobalFade>, IScreenDrawable
     {
         IsFadeIn = true;
         color = coverColor ?? Color.Black;
+        Refresh();
         return Fade(1f, Duration(speed), onEnd);
     }
 
@@ -71,6 +84,19 @@ public sealed class GlobalFade : SingletonComponent<GlobalFade>, IScreenDrawable
         onEnd?.Invoke();
     }
 
-    public void Draw(ScreenPainter painter) =>
-        painter.Rect(new Rect(-4000, -4000, 12000, 12000), color.WithAlpha(color.A * Alpha));
+    protected override void OnCreate() => Refresh();
+
+    void Refresh()
+    {
+        var shown = color.A * alpha;
+        Cover.Color = color.WithAlpha(shown);
+        Cover.PointerTarget = shown > 0f;
+    }
+
+    Image Build()
+    {
+        var canvas = ScreenCanvas.Create(Owner, "Fade Canvas", Order);
+        var image = ScreenCanvas.Fill(canvas.Rect, "Cover", Color.Clear);
+        return image;
+    }
 }

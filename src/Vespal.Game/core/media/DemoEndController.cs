@@ -1,5 +1,6 @@
 using System.Collections;
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -7,7 +8,7 @@ namespace Vespal.Game;
 /// The thank-you screen after the closing movie: two thank-you voices one after the other, then a
 /// tap returns to the title.
 /// </summary>
-public sealed class DemoEndController : Component, IScreenDrawable
+public sealed class DemoEndController : Component
 {
     bool returning;
 
@@ -19,7 +20,13 @@ public sealed class DemoEndController : Component, IScreenDrawable
     /// <summary>True once both voices have played and the tap-to-title button shows.</summary>
     public bool IsWaitingForTap { get; private set; }
 
-    public int DrawOrder => 700;
+    public const int SortOrder = 700;
+
+    Canvas? canvas;
+    Label? line;
+
+    /// <summary>The screen's canvas, shown while it is open.</summary>
+    public Canvas Canvas => canvas ??= Build();
 
     public void Open()
     {
@@ -62,13 +69,25 @@ public sealed class DemoEndController : Component, IScreenDrawable
         GameManager.Instance?.GotoTitle();
     }
 
-    public void Draw(ScreenPainter painter)
+    protected override void OnCreate() => Refresh();
+
+    protected override void OnLateUpdate() => Refresh();
+
+    void Refresh()
     {
+        Canvas.Enabled = IsOpen;
         if (!IsOpen) return;
-        painter.Rect(new Rect(0, 0, ScreenPainter.DesignWidth, ScreenPainter.DesignHeight), new Color(0.05f, 0.06f, 0.1f));
-        painter.Text(IsWaitingForTap
-                ? MobileUI.Localize("画面をタップしてタイトルへ", "点击屏幕返回标题", "點擊畫面返回標題")
-                : MobileUI.Localize("ご挨拶を再生しています…", "正在播放致谢语音…", "正在播放致謝語音…"),
-            new Rect(0, 900, ScreenPainter.DesignWidth, 80), 40, Color.White);
+        line!.Text = IsWaitingForTap
+            ? MobileUI.Localize("画面をタップしてタイトルへ", "点击屏幕返回标题", "點擊畫面返回標題")
+            : MobileUI.Localize("ご挨拶を再生しています…", "正在播放致谢语音…", "正在播放致謝語音…");
+    }
+
+    Canvas Build()
+    {
+        var built = ScreenCanvas.Create(Owner, "Demo End Canvas", SortOrder);
+        var frame = ScreenCanvas.DesignFrame(built.Rect);
+        ScreenCanvas.Box(frame, "Ground", new Rect(0, 0, Canvas.DesignFrame.X, Canvas.DesignFrame.Y), new Color(0.05f, 0.06f, 0.1f));
+        line = ScreenCanvas.Text(frame, "Line", new Rect(0, 900, Canvas.DesignFrame.X, 80), 40, Color.White);
+        return built;
     }
 }

@@ -2,6 +2,7 @@ using Vespal.Scenario;
 using Vespal.Engine;
 using Vespal.Engine.Images;
 using Vespal.Engine.Movie;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -9,7 +10,7 @@ namespace Vespal.Game;
 /// Plays one movie file full screen and calls back when it has ended, was skipped or could not
 /// play. The movie's sound follows the player's movie volume.
 /// </summary>
-public sealed class MoviePlayer : Component, IScreenDrawable, IMovieFrameSink
+public sealed class MoviePlayer : Component, IMovieFrameSink
 {
     Action? onComplete;
     Texture2D? renderTexture;
@@ -24,7 +25,13 @@ public sealed class MoviePlayer : Component, IScreenDrawable, IMovieFrameSink
 
     public string? CurrentUrl { get; private set; }
 
-    public int DrawOrder => 800;
+    public const int SortOrder = 800;
+
+    Canvas? canvas;
+    RawImage? picture;
+
+    /// <summary>The movie's canvas: black bars and the picture in the design frame, shown while a movie plays.</summary>
+    public Canvas Canvas => canvas ??= Build();
 
     /// <summary>Plays the movie at the path; a call while a movie plays is ignored with a warning.</summary>
     public void PlayMovie(string url, Action? then)
@@ -107,10 +114,26 @@ public sealed class MoviePlayer : Component, IScreenDrawable, IMovieFrameSink
         renderTexture.Apply();
     }
 
-    public void Draw(ScreenPainter painter)
+    protected override void OnCreate() => Refresh();
+
+    protected override void OnLateUpdate() => Refresh();
+
+    void Refresh()
     {
-        if (!isMoviePlaying) return;
-        painter.Rect(new Rect(-4000, -4000, 12000, 12000), Color.Black);
-        if (renderTexture is not null) painter.Texture(renderTexture, new Rect(0, 0, ScreenPainter.DesignWidth, ScreenPainter.DesignHeight), Color.White);
+        Canvas.Enabled = isMoviePlaying;
+        picture!.Texture = renderTexture;
+        picture.Enabled = renderTexture is not null;
+    }
+
+    Canvas Build()
+    {
+        var built = ScreenCanvas.Create(Owner, "Movie Canvas", SortOrder);
+        ScreenCanvas.Fill(built.Rect, "Bars", Color.Black);
+        var frame = ScreenCanvas.DesignFrame(built.Rect);
+        var rect = frame.CreateChild("Picture");
+        rect.FillParent();
+        picture = rect.Owner.AddComponent<RawImage>();
+        picture.PointerTarget = false;
+        return built;
     }
 }
