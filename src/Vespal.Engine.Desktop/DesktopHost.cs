@@ -79,11 +79,12 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (windowOpen) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (X11DisplayProbe.Problem(display) is { } problem)
+        if (X11DisplayProbe.Problem(display, out var probe) is { } problem)
         {
             Log.Error($"Could not open the game window: {problem}.");
             return false;
         }
+        using var heldConnection = probe;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -48,7 +48,7 @@ public sealed class DisplayServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { ":" + number, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { ":" + number, "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) start.ArgumentList.Add(arg);
         var process = Process.Start(start);
         if (process is null) return null;
         process.OutputDataReceived += (_, _) => { };
