@@ -22,9 +22,7 @@ internal sealed class GameStartScene : IStartScene
         var world = context.World;
         var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
         if (!audio.IsAudible) Log.Warning("No sound device could be opened; the game runs silent.");
-        var loader = new FontLoader();
-        var fonts = new FontProvider(new FontLocator(new FontLocatorOptions { ContentFontsDirectory = Path.Combine(world.App.ContentRoot, "fonts") },
-            new SystemFontEnvironment(loader)), loader);
+        var fonts = FontProvider.ForSystem(world.App.ContentRoot);
         var objects = GameScene.Load(world, new GameSceneSetup
         {
             Audio = audio,

@@ -36,9 +36,7 @@ internal sealed class RendererCheckPicture
 
         panel = new RenderTexture(256, 128, name: "check panel");
 
-        var loader = new FontLoader();
-        var locator = new FontLocator(new FontLocatorOptions { ContentFontsDirectory = Path.Combine(contentRoot, "fonts") }, new SystemFontEnvironment(loader));
-        var font = new FontProvider(locator, loader).GetFont(FontLanguage.Japanese);
+        var font = FontProvider.ForSystem(contentRoot).GetFont(FontLanguage.Japanese);
         text = new TextLayouter(new GlyphAtlas()).Layout("Vespal 湯けむり 0123", new TextStyle(font, 64) { Wrap = false }, new Vector2(1200, 100));
     }
 

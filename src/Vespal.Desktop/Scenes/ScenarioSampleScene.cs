@@ -90,11 +90,5 @@ internal sealed class ScenarioSampleScene : IStartScene
         }
     }
 
-    static FontProvider SystemFonts(World world)
-    {
-        var loader = new FontLoader();
-        var contentFonts = string.IsNullOrEmpty(world.App.ContentRoot) ? null : Path.Combine(world.App.ContentRoot, "fonts");
-        var locator = new FontLocator(new FontLocatorOptions { ContentFontsDirectory = contentFonts }, new SystemFontEnvironment(loader));
-        return new FontProvider(locator, loader);
-    }
+    static FontProvider SystemFonts(World world) => FontProvider.ForSystem(world.App.ContentRoot);
 }

@@ -17,6 +17,18 @@ public sealed class FontProvider(FontLocator locator, FontLoader loader)
         [FontLanguage.ChineseTraditional] = [FontLanguage.ChineseTraditional, FontLanguage.ChineseSimplified, FontLanguage.Japanese],
     };
 
+    /// <summary>
+    /// The machine's fonts, as a player's game finds them: a face the player put in
+    /// <c>content/fonts</c> under <paramref name="contentRoot"/> first, then the system's.
+    /// </summary>
+    public static FontProvider ForSystem(string? contentRoot)
+    {
+        var loader = new FontLoader();
+        var contentFonts = string.IsNullOrEmpty(contentRoot) ? null : Path.Combine(contentRoot, "fonts");
+        var locator = new FontLocator(new FontLocatorOptions { ContentFontsDirectory = contentFonts }, new SystemFontEnvironment(loader));
+        return new FontProvider(locator, loader);
+    }
+
     public Font GetFont(FontLanguage language)
     {
         if (fonts.TryGetValue(language, out var font)) return font;
