@@ -74,15 +74,8 @@ internal sealed class InputRig
 /// <summary>Finds the repository's content folder from the test's own folder.</summary>
 internal static class TestContent
 {
-    public static string Root { get; } = Find();
-
-    static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "content", "data")) && File.Exists(Path.Combine(dir.FullName, "Vespal.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException($"No repository with content/ above {AppContext.BaseDirectory}");
-    }
+    public static string Root { get; } = AppPaths.FindContentRoot()
+        ?? throw new DirectoryNotFoundException($"No content folder beside or above {AppContext.BaseDirectory}");
 
     public static string GameAssetPath => Path.Combine(Root, "data", "input", "VespalInput.inputactions.json");
 }
