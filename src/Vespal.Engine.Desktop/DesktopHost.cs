@@ -94,11 +94,18 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         windowOpen = true;
+        // Vsync is only a hint: some drivers and virtual displays ignore it. A frame cap at the
+        // monitor's rate keeps the game from spinning a core at hundreds of frames a second there.
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh is >= 30 and <= 480 ? refresh : FallbackFrameRate);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (options.Fullscreen) SetFullscreen(true);
         Frame.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         return true;
     }
+
+    /// <summary>The frame cap where the monitor reports no usable refresh rate.</summary>
+    public const int FallbackFrameRate = 60;
 
     public bool IsFullscreen => windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
