@@ -1,1 +1,0 @@
-namespace Vespal.Engine.Tests;
