@@ -35,6 +35,11 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         return picture;
     }
 
+    /// <summary>Distinct colours of a picture, alpha ignored: one or two mean nothing was drawn.</summary>
+    static int DistinctColours(Texture2D picture) => picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+
+    string GameLog() => File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+
     [DisplayFact]
     public void The_placeholder_scene_runs_its_frames_draws_and_quits_cleanly()
     {
@@ -47,11 +52,11 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var picture = ReadPng(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The clear colour alone would be one colour; the square, the track and the turning gradient add many.
-        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        var colours = DistinctColours(picture);
         Assert.True(colours > 50, $"the screenshot has only {colours} distinct colours");
 
         Assert.True(Directory.Exists(data), "the data folder was not made");
-        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+        var log = GameLog();
         Assert.Contains("First frame presented", log);
         Assert.Contains("quit after 60 frames (exit code 0)", log);
         Assert.DoesNotContain(" error ", log);
@@ -68,10 +73,10 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         var picture = ReadPng(shot);
         // The maker's name in white over black: its smoothed edges give a run of greys.
-        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        var colours = DistinctColours(picture);
         Assert.True(colours > 8, $"the splash shows only {colours} distinct colours");
         Assert.True(File.Exists(Path.Combine(data, "Data", "Save", "savesystem")), "the first run wrote no system file");
-        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+        var log = GameLog();
         Assert.Contains("scene 'game'", log);
         Assert.DoesNotContain(" error ", log);
     }
@@ -88,9 +93,9 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var picture = ReadPng(shot);
         // Widgets, gauges, a radar mesh and three paragraphs of smoothed glyphs: thousands of colours.
         // A scene that failed to build, or text drawn as boxes only, gives far fewer.
-        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        var colours = DistinctColours(picture);
         Assert.True(colours > 500, $"the gallery shows only {colours} distinct colours");
-        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+        var log = GameLog();
         Assert.DoesNotContain(" error ", log);
     }
 
@@ -106,9 +111,9 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var picture = ReadPng(shot);
         // The evening lobby's gradients under a message window of smoothed glyphs; a stage that drew
         // nothing, or plain rectangles for the pictures, gives a few dozen colours.
-        var colours = picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
+        var colours = DistinctColours(picture);
         Assert.True(colours > 300, $"the sample shows only {colours} distinct colours");
-        var log = File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+        var log = GameLog();
         Assert.Contains($"playing from {ScenarioSampleScene.StartLabel}", log);
         // Every picture, sound and the chapter load by address; nothing is refused.
         Assert.DoesNotContain(" error ", log);
