@@ -133,19 +133,7 @@ public static class PlainScenarioUi
         var boxImage = box.Owner.AddComponent<Image>();
         boxImage.Color = new Color(0, 0, 0, 0.001f); // takes the wheel and drags over the gaps too
         var scroll = box.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
-        var viewport = Fill(box, "Viewport");
-        viewport.Owner.AddComponent<RectMask>();
-        var content = viewport.CreateChild("Content");
-        content.SetAnchors(new Vector2(0, 1), Vector2.One);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var list = content.Owner.AddComponent<VerticalLayoutGroup>();
-        list.Spacing = 14;
-        list.ControlChildWidth = list.ControlChildHeight = list.ForceExpandWidth = true;
-        content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
-        scroll.Viewport = viewport;
+        var content = scroll.MakeVerticalList(Fill(box, "Viewport"), spacing: 14);
         view.Content = content;
         view.Scroll = scroll;
         return view;

@@ -190,20 +190,11 @@ public static class UiGallery
         var box = GalleryParts.Row(card, "Rooms", 250);
         GalleryParts.Paint(box, GalleryTheme.Well, pointerTarget: true);
         var scroll = box.Owner.AddComponent<ScrollView>();
-        scroll.Horizontal = false;
         var viewport = box.CreateChild("Viewport");
         viewport.SetAnchors(Vector2.Zero, Vector2.One);
         viewport.OffsetMin = new Vector2(6, 6);
         viewport.OffsetMax = new Vector2(-24, -6);
-        viewport.Owner.AddComponent<RectMask>();
-        var content = viewport.CreateChild("Content");
-        content.SetAnchors(new Vector2(0, 1), Vector2.One);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        var list = content.Owner.AddComponent<VerticalLayoutGroup>();
-        list.Spacing = 4;
-        list.ControlChildWidth = list.ControlChildHeight = list.ForceExpandWidth = true;
-        content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = scroll.MakeVerticalList(viewport, spacing: 4);
         string[] rooms = ["Pine", "Bamboo", "Plum", "Maple", "Wisteria", "Iris", "Camellia", "Cedar", "Moon", "Snow", "River", "Lantern"];
         var items = new Button[rooms.Length];
         for (var i = 0; i < rooms.Length; i++)
@@ -227,8 +218,6 @@ public static class UiGallery
         barRect.OffsetMin = new Vector2(-18, 6);
         barRect.OffsetMax = new Vector2(-6, -6);
         var bar = GalleryParts.Scrollbar(barRect, SliderDirection.BottomToTop);
-        scroll.Content = content;
-        scroll.Viewport = viewport;
         scroll.VerticalScrollbar = bar;
 
         GalleryParts.Section(card, "Images");

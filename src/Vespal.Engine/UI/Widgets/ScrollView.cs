@@ -23,6 +23,27 @@ public enum ScrollMovement
 /// </summary>
 public class ScrollView : Component, IInitializeDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IAfterLayout
 {
+    /// <summary>
+    /// Makes this a vertical list: a clipped viewport and, inside it, content whose children stack
+    /// top down with <paramref name="spacing"/> and whose height follows them. Returns the content.
+    /// </summary>
+    public UiRect MakeVerticalList(UiRect viewport, float spacing)
+    {
+        Horizontal = false;
+        viewport.Owner.GetOrAddComponent<RectMask>();
+        var content = viewport.CreateChild("Content");
+        content.SetAnchors(new Vector2(0, 1), Vector2.One);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var list = content.Owner.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = spacing;
+        list.ControlChildWidth = list.ControlChildHeight = list.ForceExpandWidth = true;
+        content.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        Viewport = viewport;
+        Content = content;
+        return content;
+    }
+
     UiRect? content, viewport;
     Scrollbar? horizontalScrollbar, verticalScrollbar;
     Vector2 velocity;
