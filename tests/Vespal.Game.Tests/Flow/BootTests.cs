@@ -72,13 +72,18 @@ public sealed class BootTests
     public void A_skip_ends_the_first_fade_and_the_second_needs_a_click_of_its_own()
     {
         using var h = new GameHarness(Of(Day("D0", "End")));
-        var clicked = false;
+        var pressed = 0;
         var opened = TitleTime(h, x =>
         {
-            if (!clicked && x.Time >= 1.0)
+            if (pressed == 0 && x.Time >= 1.0)
             {
-                clicked = true;
-                x.Objects.SkipButton.Click();
+                pressed = 1;
+                x.Devices.Press(Vespal.Engine.Input.Key.Enter);
+            }
+            else if (pressed == 1)
+            {
+                pressed = 2;
+                x.Devices.Release(Vespal.Engine.Input.Key.Enter);
             }
         });
 
@@ -92,7 +97,7 @@ public sealed class BootTests
         var sounds = new ManualSoundFiles();
         using var h = new GameHarness(Of(Day("D0", "End")), sounds);
         h.RunUntil(() => h.Time >= 0.7, 200);
-        h.Objects.SkipButton.Click();
+        h.Click(new System.Numerics.Vector2(960, 540));
         h.RunUntil(() => h.Time >= 1.5, 200);
         Assert.True(h.Objects.Splash.Alpha < 1f && h.Objects.Splash.Alpha > 0f);
 
