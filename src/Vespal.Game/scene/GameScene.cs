@@ -131,7 +131,7 @@ public static class GameScene
         // The screens build their canvases as they are made, so the UI comes first.
         var ui = world.GetSystem<UiSystem>() ?? UiSystem.Install(world, setup.Frame, setup.Fonts);
         world.AddSystem(new UiLanguageSync(ui));
-        var actions = setup.Input is { } devices ? LoadActions(world, devices, setup.PollInput) : null;
+        var actions = setup.Input is { } devices ? SystemUi.LoadActions(world, devices, setup.PollInput) : null;
 
         GameSceneObjects? built = null;
         var scene = world.LoadScene(SceneName, _ =>
@@ -189,33 +189,8 @@ public static class GameScene
                 st.chapterKeyList.AddRange(ChapterKeys);
             });
 
-            // The event system over the "UI" map, the device mode, and the system interface: dialogs,
-            // the key-help bar, the cover and the blocker, with the input layers over them.
-            var eventObject = world.CreateObject("EventSystem");
-            var eventSystem = eventObject.AddComponent<EventSystem>(e =>
-            {
-                if (actions is not null) e.Input = new ActionUiInput(setup.Input!, UiInputActions.FromMap(actions));
-            });
-            var mouseLock = eventObject.AddComponent<MouseLockController>(m => m.input = setup.Input);
-            var systemUi = world.CreateObject("SystemUI");
-            var dialog = Dialog.Build(systemUi);
-            var keyHelpCanvas = ScreenCanvas.Create(systemUi, "KeyHelp Canvas", KeyHelpSortOrder);
-            var keyHelp = KeyHelp.Build(keyHelpCanvas);
-            var fade = GlobalFade.Build(systemUi);
-            var blocker = CanvasBlocker.Build(systemUi);
-            var systemUiManager = systemUi.AddComponent<SystemUIManager>(m =>
-            {
-                m.dialog = dialog;
-                m.globalFade = fade;
-                m.canvasBlocker = blocker;
-            });
-            systemUi.AddComponent<FocusManager>();
-            var input = world.CreateObject("InputManager").AddComponent<InputManager>(m =>
-            {
-                m.actionAsset = actions?.Asset;
-                m.keyHelp = keyHelp;
-            });
-            input.Owner.AddComponent<InputIconManager>().LoadBuiltinSets(UiArt.Resources(world));
+            var systemUi = SystemUi.Build(world, setup.Input, actions);
+            var (eventSystem, mouseLock, dialog, keyHelp, fade, blocker, systemUiManager, input) = systemUi;
 
             // Screens.
             var title = world.CreateObject("Title").AddComponent<TitleController>(t => t.SoundSystemManager = sound);
@@ -267,39 +242,6 @@ public static class GameScene
             world.AddSystem(new FrameScreenInfo(frame));
         }
         return built! with { Scene = scene };
-    }
-
-    /// <summary>Above the screens, below the dialogs.</summary>
-    public const int KeyHelpSortOrder = 800;
-
-    public const string InputActionsFile = "VespalInput.inputactions.json";
-
-    /// <summary>The event system's actions; the logical buttons are switched on and off by the input layers.</summary>
-    static readonly string[] EventSystemActions = ["Point", "Click", "RightClick", "MiddleClick", "ScrollWheel", "Navigate", "Submit", "Cancel"];
-
-    /// <summary>The "UI" map of the game's action asset, given to the input system; null (with an error) when the file cannot be read.</summary>
-    static InputActionMap? LoadActions(World world, InputSystem input, bool poll)
-    {
-        world.AddSystem(new GameInput(input, poll));
-        var path = Path.Combine(world.App.ContentRoot, "data", "input", InputActionsFile);
-        try
-        {
-            var asset = input.Assets.FirstOrDefault(a => a.FindActionMap(InputManager.ActionMapName) is not null) ?? InputActionAsset.Load(path);
-            input.AddAsset(asset);
-            var map = asset.FindActionMap(InputManager.ActionMapName);
-            if (map is null)
-            {
-                Log.Error($"{path} has no \"{InputManager.ActionMapName}\" map; the game takes no input.");
-                return null;
-            }
-            foreach (var name in EventSystemActions) map.FindAction(name)?.Enable();
-            return map;
-        }
-        catch (InputAssetException e)
-        {
-            Log.Error($"The game takes no input: {e.Message}");
-            return null;
-        }
     }
 
     static SoundSystemManager.SystemSeData LoadSystemSe(string assets)
