@@ -27,6 +27,12 @@ for g in "${groups[@]}"; do
 done
 
 if [ $check = 1 ]; then
-  if diff -r -q "$root/content/resources/UI" "$OUT/UI"; then echo "the interface art remakes byte for byte"
-  else echo "the interface art differs from what the generator makes" >&2; exit 1; fi
+  # With every group made, the two trees must match; with some, each file made must match its committed twin.
+  if [ $# -eq 0 ]; then diff -r -q "$root/content/resources/UI" "$OUT/UI" || bad=1
+  else
+    while IFS= read -r f; do cmp -s "$OUT/UI/$f" "$root/content/resources/UI/$f" || { echo "differs: $f" >&2; bad=1; }; done \
+      < <(cd "$OUT/UI" && find . -type f | sort)
+  fi
+  if [ "${bad:-0}" = 1 ]; then echo "the interface art differs from what the generator makes" >&2; exit 1; fi
+  echo "the interface art remakes byte for byte"
 fi

@@ -64,3 +64,14 @@ card() {
     -draw "roundrectangle $((m)),$((m)) $((w-1-m)),$((h-1-m)) $r,$r" \
     "${extra[@]}" "${PNG[@]}" "PNG32:$out"
 }
+
+# Named faces of the CJK collection (fontconfig names), one per text language.
+JP_SERIF=Noto-Serif-CJK-JP; JP_SERIF_BOLD=Noto-Serif-CJK-JP-Bold
+SC_SERIF=Noto-Serif-CJK-SC; SC_SERIF_BOLD=Noto-Serif-CJK-SC-Bold
+TC_SERIF=Noto-Serif-CJK-TC; TC_SERIF_BOLD=Noto-Serif-CJK-TC-Bold
+"$IM" -list font | grep -q "Font: $TC_SERIF_BOLD\$" || { echo "missing the Noto Serif CJK faces: apt-get install fonts-noto-cjk fonts-noto-cjk-extra" >&2; exit 1; }
+
+# textmask W H FONT SIZE TEXT [KERNING] [DY]: white text, centred, on black (a coverage mask).
+textmask() { "$IM" -size "$1x$2" xc:black -font "$3" -pointsize "$4" -kerning "${6:-0}" -fill white -gravity center -annotate "+0+${7:-0}" "$5" -gravity northwest "$8"; }
+# fillmask MASK OUT TOP BOTTOM: a vertical gradient shown through a mask.
+fillmask() { local s; s=$(identify -format "%wx%h" "$1"); "$IM" -size "$s" gradient:"$3"-"$4" "$1" -alpha off -compose CopyOpacity -composite "$2"; }
