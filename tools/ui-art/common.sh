@@ -75,3 +75,15 @@ TC_SERIF=Noto-Serif-CJK-TC; TC_SERIF_BOLD=Noto-Serif-CJK-TC-Bold
 textmask() { "$IM" -size "$1x$2" xc:black -font "$3" -pointsize "$4" -kerning "${6:-0}" -fill white -gravity center -annotate "+0+${7:-0}" "$5" -gravity northwest "$8"; }
 # fillmask MASK OUT TOP BOTTOM: a vertical gradient shown through a mask.
 fillmask() { local s; s=$(identify -format "%wx%h" "$1"); "$IM" -size "$s" gradient:"$3"-"$4" "$1" -alpha off -compose CopyOpacity -composite "$2"; }
+
+# paper_panel OUT SIZE MARGIN RADIUS: a square cream panel with an amber inner rule and vermilion corner
+# marks, for nine-slice stretching (the marks sit in the corners).
+paper_panel() {
+  local out=$1 s=$2 m=$3 r=$4 a=$(( $3 + $3 )) b
+  b=$(( s - 1 - a ))
+  card "$work/paper.png" "$s" "$s" "$m" "$r" '#FCF7EC' '#F0E4CA' '#B89C6E' 2 0.6 '' "#E3B870:$(( m / 2 ))"
+  "$IM" "$work/paper.png" -fill none -stroke "$VERMILION" -strokewidth 2 \
+    -draw "polyline $a,$((a+14)) $a,$a $((a+14)),$a" -draw "polyline $((b-14)),$a $b,$a $b,$((a+14))" \
+    -draw "polyline $a,$((b-14)) $a,$b $((a+14)),$b" -draw "polyline $((b-14)),$b $b,$b $b,$((b-14))" \
+    "${PNG[@]}" "PNG32:$out"
+}

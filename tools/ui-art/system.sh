@@ -3,11 +3,7 @@ ui="$OUT/UI"
 mkdir -p "$ui/Dialog" "$ui/Focus" "$ui/KeyHelp"
 
 # Dialog body: cream paper with an amber inner rule and small corner marks, soft shadow.
-card "$work/body.png" 192 192 16 24 '#FCF7EC' '#F0E4CA' '#B89C6E' 2 0.6 '' '#E3B870:8'
-"$IM" "$work/body.png" -fill none -stroke "$VERMILION" -strokewidth 2 \
-  -draw "polyline 32,46 32,32 46,32" -draw "polyline 146,32 160,32 160,46" \
-  -draw "polyline 32,146 32,160 46,160" -draw "polyline 146,160 160,160 160,146" \
-  "${PNG[@]}" "PNG32:$ui/Dialog/Body.png"
+paper_panel "$ui/Dialog/Body.png" 192 16 24
 png32 -size 8x8 xc:'#0B0E22A0' "$ui/Dialog/Backdrop.png"
 
 # Buttons: 112 x 80 pills inside an 8 px shadow margin.

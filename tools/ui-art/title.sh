@@ -45,7 +45,7 @@ band "$work/tf.png" '#F2A955' '#C9552F' '#FFE3A6C0' 0.95
   -filter Box -resize 48x48 "${PNG[@]}" "PNG32:$ui/Title/LanguageIcon.png"
 
 # ----- language panel and its buttons -----
-"$IM" "$ui/Dialog/Body.png" "${PNG[@]}" "PNG32:$ui/Language/Panel.png"
+paper_panel "$ui/Language/Panel.png" 192 16 24
 card "$ui/Language/Button_Normal.png" 300 88 6 20 '#FFFBF2' '#EFE3C8' "$PAPER_EDGE" 1.5 0.35
 card "$ui/Language/Button_Focused.png" 300 88 6 20 '#FFE6B0' '#F3BF6A' "$VERMILION" 2 0.8 '#F4B24E' '#FFF6DE:4'
 "$IM" -size 192x192 xc:none -fill "$VERMILION" -draw "circle 96,96 96,12" \
@@ -57,11 +57,7 @@ card "$ui/Language/Button_Focused.png" 300 88 6 20 '#FFE6B0' '#F3BF6A' "$VERMILI
   "${PNG[@]}" "PNG32:$ui/Language/ChosenFrame.png"
 
 # ----- save/load -----
-card "$work/slpanel.png" 256 256 16 28 '#FCF7EC' '#EFE2C6' '#B89C6E' 2 0.6 '' '#E3B870:10'
-"$IM" "$work/slpanel.png" -fill none -stroke "$VERMILION" -strokewidth 2 \
-  -draw "polyline 36,54 36,36 54,36" -draw "polyline 202,36 220,36 220,54" \
-  -draw "polyline 36,202 36,220 54,220" -draw "polyline 202,220 220,220 220,202" \
-  "${PNG[@]}" "PNG32:$ui/SaveLoad/Panel.png"
+paper_panel "$ui/SaveLoad/Panel.png" 256 16 28
 card "$ui/SaveLoad/Slot.png" 260 210 6 16 '#FFFBF3' '#EDE0C3' "$PAPER_EDGE" 1.5 0.35 '' '#FFFFFF:4'
 card "$ui/SaveLoad/Slot_Selected.png" 260 210 6 16 '#FFF1D2' '#F5D092' "$VERMILION" 3 0.9 '#F4B24E' '#FFF6DE:5'
 onsen() { # the hot-spring mark: a bowl and three rising wisps, at 4x
