@@ -87,7 +87,7 @@ micon Backlog -draw "roundrectangle 34,22 158,170 12,12" -fill none -stroke '#1A
   -draw "line 60,62 132,62" -draw "line 60,96 132,96" -draw "line 60,130 110,130"
 micon Settings -fill none -stroke "$CREAM" -strokewidth 30 -draw "stroke-dasharray 22,17 circle 96,96 96,40" \
   -strokewidth 22 -draw "circle 96,96 96,52"
-micon Quit -fill none -stroke "$CREAM" -strokewidth 12 -draw "line 110,40 40,40" -draw "line 40,40 40,152" -draw "line 40,152 110,152" \
+micon Quit -fill none -stroke "$CREAM" -strokewidth 12 -draw "stroke-linecap square line 110,40 40,40" -draw "stroke-linecap square line 40,40 40,152" -draw "stroke-linecap square line 40,152 110,152" \
   -stroke none -fill "$CREAM" -draw "rectangle 76,86 140,106" -draw "polygon 136,66 172,96 136,126"
 
 # Skip and auto indicators: a small pill with a mark and the word, for the top corner of the story.
