@@ -117,7 +117,10 @@ public sealed partial class GameManager
         if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Normal);
     }
 
-    /// <summary>Asks whether to go back to the title, and goes on Yes.</summary>
+    /// <summary>
+    /// Asks whether to go back to the title, and goes on Yes once the screen is covered. A load or a
+    /// new game asked for meanwhile replaces it (onComplete is then never called).
+    /// </summary>
     public void BackTitle(Action? onComplete)
     {
         LanguageProjectSystemText.TryGetLocalizeText(BackTitleMessageKey, out var message);

@@ -113,7 +113,7 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
     // while the choice waits the first of them brings the focus back to the option focused last.
     void KeepFocus(EventSystem events)
     {
-        if (buttons.Count == 0 || !IsWaitInput) return;
+        if (buttons.Count == 0 || !IsShow || !IsWaitInput) return;
         var focused = buttons.FindIndex(b => b.Owner == events.SelectedObject);
         if (focused >= 0)
         {

@@ -219,6 +219,7 @@ public sealed class PlainUiTests
     [Fact]
     public void After_a_click_beside_the_options_the_arrows_and_Submit_bring_the_focus_back_to_the_last_focused_option()
     {
+        using var log = Vespal.Engine.Log.Capture();
         using var rig = new PlainUiRig();
         rig.Boot(TwoWays);
         rig.Engine.JumpScenario("Start");
@@ -244,6 +245,13 @@ public sealed class PlainUiTests
             rig.Input.Move = default;
             rig.Step();
         }
+
+        ClickBeside();
+        rig.Parts.Manager.Status = ScenarioUiStatus.HideMessageWindow;
+        Move(-1);
+        Assert.Null(events.SelectedObject); // hidden options take no focus, and are not even tried
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Vespal.Engine.LogLevel.Warning);
+        rig.Parts.Manager.Status = ScenarioUiStatus.Default;
 
         ClickBeside();
         Move(-1); // the first press only brings the focus back
