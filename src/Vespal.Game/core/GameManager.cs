@@ -40,6 +40,16 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     bool isEngineConfigAuto;
     ScreenMode currentScreenMode = ScreenMode.Title;
 
+    // Every transition (a load taking effect, a back to title, a new game, the end of the play-through)
+    // starts a new flow and stops the routines of the one it replaces, so none of them goes on after
+    // its wait; a callback that outlives its routine compares the flow it belongs to.
+    int flow;
+    readonly List<Routine> flowRoutines = [];
+
+    // A load or a back to title the player asked for is fading in: the scene under the fade no
+    // longer moves the story on, and a later request replaces this one.
+    bool isTransitionPending;
+
     public SoundSystemManager? SoundSystemManager => soundSystemManager;
     public SaveManager? SaveManager => saveManager;
     public SystemSaveManager? SystemSaveManager => systemSaveManager;
@@ -78,16 +88,6 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
         isEngineConfigAuto = false;
         EngineSkipAndAutoOff();
     }
-
-    // Every transition (a load taking effect, a back to title, a new game, the end of the play-through)
-    // starts a new flow and stops the routines of the one it replaces, so none of them goes on after
-    // its wait; a callback that outlives its routine compares the flow it belongs to.
-    int flow;
-    readonly List<Routine> flowRoutines = [];
-
-    // A load or a back to title the player asked for is fading in: the scene under the fade no
-    // longer moves the story on, and a later request replaces this one.
-    bool isTransitionPending;
 
     /// <summary>Starts a new flow: the routines of the old one stop where they wait.</summary>
     int BeginFlow(bool pending = false)
