@@ -69,16 +69,13 @@ public sealed class GlobalFade : Component
         var elapsed = 0f;
         if (isFadeIn)
         {
-            if (!fadeOutRunning)
+            // Covered, covering or uncovering: this request covers from where the screen is (at once when covered).
+            if (fadeOutRunning)
             {
-                // Covered or covering already: the request ends once the screen is covered.
-                while (isFadeIn && Alpha < 1f && !fadeOutRunning) yield return null;
-                onEnd?.Invoke();
-                yield break;
+                fadeOutGeneration++;
+                fadeOutRunning = false;
+                Log.Info("A fade-in cut a running fade-out short; the screen is covered from where it was.", this);
             }
-            fadeOutGeneration++;
-            fadeOutRunning = false;
-            Log.Info("A fade-in cut a running fade-out short; the screen is covered from where it was.", this);
             elapsed = Alpha * duration;
         }
         else SetAlpha(0f);
