@@ -68,7 +68,8 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var shot = Path.Combine(temp, "game.png");
         var data = Path.Combine(temp, "data");
 
-        var run = RunInWindow("--frames", "30", "--screenshot", shot, "--data-dir", data);
+        // 3 s in: the name holds between its uncover and its cover.
+        var run = RunInWindow("--frames", "180", "--screenshot", shot, "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var picture = ReadPng(shot);
@@ -79,6 +80,28 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var log = GameLog();
         Assert.Contains("scene 'game'", log);
         Assert.DoesNotContain(" error ", log);
+    }
+
+    /// <summary>The brightest channel of any pixel: the white name shows as about 255, a black screen as about 0.</summary>
+    static int Brightest(Texture2D picture) => picture.GetPixels32().Max(c => Math.Max(c.R, Math.Max(c.G, c.B)));
+
+    [DisplayFact]
+    public void The_splash_opens_black_uncovers_the_name_holds_it_and_covers_it_again()
+    {
+        // Frames at 60 a second: 0.3 s, 2.5 s, 3.2 s and 5.4 s after the start. A slower machine only
+        // moves each picture later inside the same step (the hold, the black before the title).
+        (int Frames, bool NameShows)[] moments = [(18, false), (150, true), (192, true), (324, false)];
+        foreach (var (frames, nameShows) in moments)
+        {
+            var shot = Path.Combine(temp, $"splash-{frames}.png");
+            var run = RunInWindow("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
+                "--data-dir", Path.Combine(temp, $"data-{frames}"));
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var brightest = Brightest(ReadPng(shot));
+            if (nameShows) Assert.True(brightest > 200, $"frame {frames}: the name should show, but the brightest channel is {brightest}");
+            else Assert.True(brightest < 48, $"frame {frames}: the screen should be black, but the brightest channel is {brightest}");
+        }
     }
 
     [DisplayFact]

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Vespal.Engine.Input;
 
 namespace Vespal.Engine.Desktop.Input;
 
@@ -13,7 +14,7 @@ namespace Vespal.Engine.Desktop.Input;
 /// Where that is not possible (another platform, a stripped build) <see cref="Start"/> returns false
 /// and the source reads the per-frame state as before.
 /// </summary>
-internal static unsafe class MouseButtonEvents
+internal static unsafe partial class MouseButtonEvents
 {
     static ButtonPressQueue? sink;
     static delegate* unmanaged<IntPtr, int, int, int, void> previous;
