@@ -105,6 +105,39 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 
     [DisplayFact]
+    public void Clicks_shorter_than_a_frame_reach_the_game_and_skip_the_splash_fade()
+    {
+        Assert.True(DisplayServer.FindOnPath("xdotool") is not null, "xdotool is not installed (apt-get install xdotool)");
+        var shot = Path.Combine(temp, "skipped.png");
+        // An injected click presses and releases at once, inside one frame. Three of them in the
+        // first half second ask to skip the first fade of the splash.
+        var clicker = Task.Run(() => Xdotool(
+            "search", "--sync", "--limit", "1", "--name", "^Vespal$",
+            "mousemove", "--window", "%1", "200", "200",
+            "sleep", "0.15", "click", "--repeat", "3", "--delay", "120", "1"));
+
+        // One second in: without the skip the cover is still three quarters over the name.
+        var run = RunInWindow("--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(temp, "data"));
+
+        Assert.True(clicker.Wait(TimeSpan.FromSeconds(30)) && clicker.Result == 0, "xdotool failed");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var brightest = Brightest(ReadPng(shot));
+        Assert.True(brightest > 200, $"the clicks did not skip the fade: the brightest channel is {brightest}");
+        Assert.Contains("Mouse buttons are read as events", GameLog());
+    }
+
+    int Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Display;
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        if (!process.WaitForExit(30_000)) process.Kill();
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    [DisplayFact]
     public void The_toolkit_gallery_draws_its_widgets_and_three_scripts()
     {
         var shot = Path.Combine(temp, "gallery.png");
