@@ -176,6 +176,32 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 
     [DisplayFact]
+    public void The_sample_message_window_fades_in_without_a_white_box_over_several_starts()
+    {
+        // The window opens about a second in, its moment varying with loading: one start per
+        // moment across the opening and the first second of its fade.
+        foreach (var frames in (int[])[.. Enumerable.Range(54, 14), 80, 100, 120])
+        {
+            var shot = Path.Combine(temp, $"fade-{frames}.png");
+            var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--screenshot", shot, "--data-dir", Path.Combine(temp, $"data-{frames}"));
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var picture = ReadPng(shot);
+            // The message window's band: the lower 40 % of the screen. Its text is near white too,
+            // but a few hundred pixels of glyphs, never a filled box.
+            var white = 0;
+            for (var y = picture.Height * 3 / 5; y < picture.Height; y++)
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel32(x, y);
+                if (c.R > 217 && c.G > 217 && c.B > 217) white++;
+            }
+            Assert.True(white < 20_000, $"frame {frames}: {white} near-white pixels in the message window's band");
+        }
+    }
+
+    [DisplayFact]
     public void The_gpu_draws_every_kind_of_command_as_the_cpu_rasteriser_does()
     {
         var shot = Path.Combine(temp, "check.png");
