@@ -366,4 +366,60 @@ public sealed class ScenarioFlowTests : IDisposable
         Assert.Equal(0, rig.Page.PageIndex);
         Assert.True(log.Contains(LogLevel.Error, "page 7 does not exist"));
     }
+
+    /// <summary>A custom command that ends or restarts the scenario from its run or its wait.</summary>
+    sealed class EndingCommand(ScriptRow row, Action<ScenarioEngine> act, bool inWait) : ScenarioCommand(row)
+    {
+        public override void DoCommand(ScenarioEngine engine)
+        {
+            if (!inWait) act(engine);
+        }
+
+        public override bool Wait(ScenarioEngine engine)
+        {
+            if (inWait) act(engine);
+            return inWait;
+        }
+    }
+
+    [Fact]
+    public void Ending_or_restarting_from_inside_a_command_raises_the_end_event_once()
+    {
+        var id = "ENDS_" + Guid.NewGuid().ToString("N");
+        // The hook is static: it builds only this test's id.
+        CreateCustomCommandHandler hook = (string commandId, ScriptRow row, ScenarioDataManager? dm, out ScenarioCommand? command) =>
+        {
+            command = commandId != id ? null : row.Argument(0).Text switch
+            {
+                "run" => new EndingCommand(row, e => e.EndScenario(), inWait: false),
+                "wait" => new EndingCommand(row, e => e.EndScenario(), inWait: true),
+                _ => new EndingCommand(row, e => e.JumpScenario("After"), inWait: false),
+            };
+        };
+        ScenarioCompiler.CreateCustomCommand += hook;
+        try
+        {
+            rig.Boot($"*Run\n{id} run\ntext | never\n*Wait\n{id} wait\ntext | never\n*Reboot\n{id} reboot\ntext | never\n*After\ntext | 後");
+            rig.Engine.JumpScenario("Run");
+            rig.Step(3);
+            Assert.Equal([ScenarioEndReason.Forced], ends);
+
+            rig.Engine.JumpScenario("Wait");
+            rig.Step(3);
+            Assert.Equal([ScenarioEndReason.Forced, ScenarioEndReason.Forced], ends);
+
+            ends.Clear();
+            rig.Engine.JumpScenario("Reboot");
+            rig.RunUntil(() => rig.Page.IsActive);
+            Assert.Equal("後", rig.Window.Text);
+            Assert.Empty(ends);
+            rig.FinishPage();
+            rig.Step(3);
+            Assert.Equal([ScenarioEndReason.FellOffLabel], ends);
+        }
+        finally
+        {
+            ScenarioCompiler.CreateCustomCommand -= hook;
+        }
+    }
 }
