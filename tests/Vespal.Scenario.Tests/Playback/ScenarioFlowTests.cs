@@ -158,6 +158,23 @@ public sealed class ScenarioFlowTests : IDisposable
         Assert.Equal(-5, clean);
     }
 
+    [Theory]
+    [InlineData("param N int 2147483647", "set N += 1")]
+    [InlineData("param N int -2147483648", "set N -= 1")]
+    [InlineData("param N int 2147483647", "set N = N + 1")]
+    [InlineData("param N int 0", "set N -= -2147483648")]
+    public void An_assignment_that_overflows_is_logged_and_stores_zero(string declaration, string assignment)
+    {
+        rig.Boot($"{declaration}\n*Start\n{assignment}\ntext | 済");
+        using var log = Log.Capture();
+        rig.Engine.JumpScenario("Start");
+        rig.RunUntil(() => rig.Page.IsActive);
+        Assert.True(rig.Engine.Parameters.TryGetInt("N", out var n));
+        Assert.Equal(0, n);
+        Assert.True(log.Contains(LogLevel.Error, "Chapter1.scenario:3"));
+        Assert.True(log.Contains(LogLevel.Error, "overflows"));
+    }
+
     [Fact]
     public void A_choice_waits_records_the_pick_and_jumps()
     {
