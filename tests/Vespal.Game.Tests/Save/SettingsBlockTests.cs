@@ -56,6 +56,25 @@ public sealed class SettingsBlockTests
         Assert.Equal((false, 0, "Chinese", "Japanese"), (read.IsClear, read.LastSaveIndex, read.Language, read.VoiceLanguage));
     }
 
+    [Theory]
+    [InlineData("IsClear")] // bool
+    [InlineData("LastSaveIndex")] // int
+    [InlineData("Language")] // string
+    public void A_null_system_status_member_takes_its_default_and_keeps_the_others(string member)
+    {
+        var played = """{"IsClear":true,"LastSaveIndex":7,"Language":"Japanese","VoiceLanguage":"Chinese"}""";
+        var node = System.Text.Json.Nodes.JsonNode.Parse(played)!.AsObject();
+        node[member] = null;
+        var defaults = System.Text.Json.Nodes.JsonNode.Parse(DefaultSystemStatusJson)!.AsObject();
+        var expected = System.Text.Json.Nodes.JsonNode.Parse(played)!.AsObject();
+        expected[member] = defaults[member]!.DeepClone();
+
+        var read = ReadSystemStatus(0, node.ToJsonString());
+
+        Assert.Equal((expected["IsClear"]!.GetValue<bool>(), expected["LastSaveIndex"]!.GetValue<int>(), expected["Language"]!.GetValue<string>(), "Chinese"),
+            (read.IsClear, read.LastSaveIndex, read.Language, read.VoiceLanguage));
+    }
+
     [Fact]
     public void An_unknown_system_status_version_is_logged_and_read()
     {

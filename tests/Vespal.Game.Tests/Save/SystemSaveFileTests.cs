@@ -143,6 +143,21 @@ public sealed class SystemSaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_null_in_the_system_status_keeps_the_file_and_every_other_value()
+    {
+        PlacePayload(PlayedWith(t => t.Set(GameSystemStatusSave.Key, TestBytes.Write(w => { w.Write(0); w.Write("""{"IsClear":null,"LastSaveIndex":null,"Language":"Japanese"}"""); }))));
+
+        Assert.False(system.Init());
+
+        Assert.False(File.Exists(BadPath));
+        Assert.True(system.ReadData.IsRead("S01_Day00_Morning", 0));
+        Assert.True(system.GalleryData.IsUnlocked("CG_Arrival"));
+        Assert.Equal(0.6f, config.VoiceVolume);
+        var status = system.GameSystemData.GameStatusParam;
+        Assert.Equal((false, 0, "Japanese"), (status.IsClear, status.LastSaveIndex, status.Language));
+    }
+
+    [Fact]
     public void Unknown_blocks_are_ignored()
     {
         PlacePayload(PlayedWith(t => t.Set("SomethingNewer", [1, 2, 3])));

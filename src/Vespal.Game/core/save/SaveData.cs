@@ -215,7 +215,7 @@ public sealed class SaveData
         {
             using var stream = new MemoryStream(data.ToArray(), writable: false);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
-            GameStatusSave.Parse(reader);
+            GameStatusSave.Parse(reader, quiet: true);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or EndOfStreamException)
         {
