@@ -384,11 +384,53 @@ public sealed class SaveSlotTests : IDisposable
         saved.TrySetInt("Stain", 4);
         var slot = files.CreateSlot(SaveData.SaveDataType.Default, "1");
 
-        Assert.True(slot.ReadParam(declared).TryGetInt("Clean", out var clean) && clean == 10);
+        Assert.True(slot.ReadParam(declared)!.TryGetInt("Clean", out var clean) && clean == 10);
         slot.AdvSaveData.Store([saved.GameScopeBlock]);
-        var read = slot.ReadParam(declared);
+        var read = slot.ReadParam(declared)!;
         Assert.True(read.TryGetInt("Stain", out var stain) && stain == 4);
         Assert.NotSame(declared, read);
+    }
+
+    [Theory]
+    [InlineData("01000000 01000000")] // one parameter, then the end
+    [InlineData("01000000 01000000 05 436C65616E 09 00000000")] // a type that does not exist
+    [InlineData("01000000 01000000 FFFFFFFFFF 00")] // a text length of more than five bytes
+    [InlineData("01000000 01000000 05 436C65616E 00 0000")] // an int cut short
+    public void ReadParam_of_a_damaged_engine_block_reports_failure(string hex)
+    {
+        var declared = GoldenSamples.ScenarioParameters();
+        var slot = Reread(SavedSlot(), out var ok);
+        Assert.True(ok);
+        var damaged = new BlockTable();
+        damaged.Set(declared.GameScopeBlock.SaveKey, TestBytes.Hex(hex));
+        slot.AdvSaveData.Blocks.CopyFrom(damaged);
+        using var log = Log.Capture();
+
+        Assert.Null(slot.ReadParam(declared));
+        Assert.True(log.Contains(LogLevel.Error, "do not read"));
+    }
+
+    [Fact]
+    public void A_slot_without_its_status_block_is_unreadable_and_loads_nothing()
+    {
+        var slot = SavedSlot();
+        var stored = files.CreateSlot(SaveData.SaveDataType.Default, "1");
+        Assert.True(files.ReadSaveData(stored));
+        var other = new BlockTable();
+        other.Set("SomeOtherBlock", [1, 2, 3]);
+        stored.Buffer.CopyFrom(other);
+        Assert.True(files.WriteFile(stored));
+        using var log = Log.Capture();
+
+        var read = Reread(slot, out var ok);
+
+        Assert.False(ok);
+        Assert.False(read.IsSaved);
+        Assert.True(log.Contains(LogLevel.Error, "holds no \"GameStatusSave\" block"));
+        var status = new GameStatusSave();
+        status.GameStatusParam.Day = 4;
+        Assert.False(stored.LoadGameData(status));
+        Assert.Equal(4, status.GameStatusParam.Day);
     }
 
     static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
