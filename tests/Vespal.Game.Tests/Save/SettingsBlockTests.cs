@@ -196,6 +196,31 @@ public sealed class SettingsBlockTests
         Assert.Equal(!restRead, log.Contains(LogLevel.Error, "Unsupported version 2"));
     }
 
+    /// <summary>
+    /// A newer screen sub-block whose bytes, read on at the wrong place, would parse: its full-screen
+    /// and size bytes pass for an overrides version of 1 and an empty text, and the engine settings
+    /// would then be read from the overrides sub-block.
+    /// </summary>
+    [Fact]
+    public void After_an_unknown_screen_version_nothing_is_read_even_where_the_bytes_would_parse()
+    {
+        var source = new ConfigSave(new RecordingBindingOverrides { Json = """{"bindings":[]}""" }) { AdvConfig = new ScenarioConfig { MasterVolume = 0.5f } };
+        var bytes = TestBytes.Write(source.OnWrite);
+        var newer = TestBytes.Hex("02000000" + "01" + "00000000");
+        newer.CopyTo(bytes, 0);
+        var overrides = new RecordingBindingOverrides();
+        var read = new ConfigSave(overrides) { AdvConfig = new ScenarioConfig() };
+        var defaults = TestBytes.Write(new ScenarioConfig().Write);
+        using var log = Log.Capture();
+
+        TestBytes.Read(bytes, read.OnRead);
+
+        Assert.Empty(overrides.Calls);
+        Assert.Equal(defaults, TestBytes.Write(read.AdvConfig!.Write));
+        Assert.Equal((true, ScreenSize.FHD), (read.ConfigScreenSave.IsFullScreen, read.ConfigScreenSave.ScreenSizeType));
+        Assert.True(log.Contains(LogLevel.Error, "ConfigScreenSave: Unsupported version 2"));
+    }
+
     [Fact]
     public void Reset_removes_keyboard_and_gamepad_overrides_and_engine_settings_but_keeps_the_screen()
     {
