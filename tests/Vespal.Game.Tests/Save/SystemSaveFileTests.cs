@@ -158,6 +158,28 @@ public sealed class SystemSaveFileTests : IDisposable
     }
 
     [Fact]
+    public void Overrides_text_with_a_repeated_member_is_logged_and_the_rest_of_the_file_is_kept()
+    {
+        var settings = new ConfigSave(new StoredBindingOverrides()) { AdvConfig = new ScenarioConfig { VoiceVolume = 0.3f } };
+        settings.ConfigKeyboardSave.Overrides.LoadOverridesFromJson("""{"bindings":[]}""");
+        var bytes = TestBytes.Write(settings.OnWrite);
+        var text = System.Text.Encoding.UTF8.GetBytes("""{"bindings":[],"bindings":[]}""");
+        bytes = [.. bytes[..13], (byte)text.Length, .. text, .. bytes[(13 + 1 + 15)..]];
+        PlacePayload(PlayedWith(t => t.Set(ConfigSave.Key, bytes)));
+        using var log = Log.Capture();
+
+        Assert.False(system.Init());
+
+        Assert.True(log.Contains(LogLevel.Error, "not readable"));
+        Assert.False(File.Exists(BadPath));
+        Assert.True(system.ReadData.IsRead("S01_Day00_Morning", 0));
+        Assert.True(system.GalleryData.IsUnlocked("CG_Arrival"));
+        Assert.Equal(0.3f, config.VoiceVolume);
+        Assert.Equal(StoredBindingOverrides.Empty, overrides.SaveOverridesAsJson());
+        system.ConfigSave.Reset();
+    }
+
+    [Fact]
     public void Unknown_blocks_are_ignored()
     {
         PlacePayload(PlayedWith(t => t.Set("SomethingNewer", [1, 2, 3])));
