@@ -87,6 +87,15 @@ public class PrefsAndFilesTests
     }
 
     [Fact]
+    public void A_directory_is_flushed_after_a_rename_into_it_where_the_system_can()
+    {
+        using var dir = new TempDir();
+
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), AtomicFile.FlushDirectory(dir.Path));
+        Assert.False(AtomicFile.FlushDirectory(System.IO.Path.Combine(dir.Path, "missing")));
+    }
+
+    [Fact]
     public void Prefs_tolerate_whitespace_comments_and_unknown_sections()
     {
         using var dir = new TempDir();
