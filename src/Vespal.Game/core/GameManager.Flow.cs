@@ -14,6 +14,7 @@ public sealed partial class GameManager
     /// <summary>Ends the play-through: cleared plays the closing movie and the thank-you screen; not cleared goes to the title.</summary>
     public void GameEnd(bool isGameClear)
     {
+        var ended = BeginFlow();
         systemSaveManager?.Write();
         ResetParameters();
         GameStatusSave?.ResetParam();
@@ -24,7 +25,10 @@ public sealed partial class GameManager
             var movie = language is LanguageNames.Chinese or LanguageNames.ChineseTraditional ? "/Movie/demo_cn.mp4" : "/Movie/demo_jp.mp4";
             var path = World.App.StreamingAssetsPath + movie;
             if (moviePlayer is null) AfterMovie();
-            else moviePlayer.PlayMovie(path, AfterMovie);
+            else moviePlayer.PlayMovie(path, () =>
+            {
+                if (ended == flow) AfterMovie();
+            });
             return;
         }
         currentScreenMode = ScreenMode.Title;
@@ -40,17 +44,18 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Resumes the play-through of a save slot once the screen is covered; returns at once. A slot
-    /// whose status cannot be loaded, or names a day the schedule does not hold, is logged and not
-    /// loaded: the current screen stays and <paramref name="onComplete"/> is not called.
+    /// Resumes the play-through of a save slot once the screen is covered; returns at once. A later
+    /// load, back to title or new game replaces it (onComplete is then never called). A slot whose
+    /// status cannot be loaded, or names a day the schedule does not hold, is logged and not loaded:
+    /// the current screen stays and <paramref name="onComplete"/> is not called.
     /// </summary>
     public void Load(SaveData data, Action? onComplete)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (!CanLoad(data)) return;
-        currentScreenMode = ScreenMode.Main;
         var copy = data.Clone();
-        if (GlobalFade.Instance is { } fade) StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Slow, () => ContinueLoad(copy, onComplete)));
+        BeginFlow(pending: true);
+        if (GlobalFade.Instance is { } fade) StartFlowRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Slow, () => ContinueLoad(copy, onComplete)));
         else ContinueLoad(copy, onComplete);
     }
 
@@ -75,6 +80,11 @@ public sealed partial class GameManager
 
     void ContinueLoad(SaveData copy, Action? onComplete)
     {
+        // The load takes effect: whatever started under its fade is outdated, and the title (a back
+        // to title asked before it) gives way.
+        BeginFlow();
+        currentScreenMode = ScreenMode.Main;
+        titleController?.Hide();
         soundSystemManager?.StopBgm(0.2f);
         isLoadAction = true;
         try
@@ -129,7 +139,10 @@ public sealed partial class GameManager
         if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Normal);
     }
 
-    /// <summary>Asks whether to go back to the title, and goes on Yes.</summary>
+    /// <summary>
+    /// Asks whether to go back to the title, and goes on Yes once the screen is covered. A load or a
+    /// new game asked for meanwhile replaces it (onComplete is then never called).
+    /// </summary>
     public void BackTitle(Action? onComplete)
     {
         LanguageProjectSystemText.TryGetLocalizeText(BackTitleMessageKey, out var message);
@@ -138,7 +151,8 @@ public sealed partial class GameManager
         {
             dialog.Close();
             if (id != (int)Dialog.YesNoDialogId.Yes) return;
-            StartRoutine(CoBackTitle(onComplete));
+            BeginFlow(pending: true);
+            StartFlowRoutine(CoBackTitle(onComplete));
         });
     }
 
@@ -151,6 +165,7 @@ public sealed partial class GameManager
 
     public void GotoTitle()
     {
+        BeginFlow();
         currentScreenMode = ScreenMode.Title;
         titleController?.Open();
     }

@@ -84,7 +84,7 @@ internal sealed class WaitCommand(ScriptRow row, float seconds) : ScenarioComman
 
     public override bool Wait(ScenarioEngine engine)
     {
-        if (engine.Config.IsSkip) return false;
+        if (engine.IsSkipping) return false;
         // The input of the frame the wait began in ended the page before it; it does not count twice.
         if (engine.Page.InputTrigger && engine.World.Time.FrameCount > startFrame) return false;
         return engine.World.Time.Time < until - 1e-6;
