@@ -147,6 +147,7 @@ internal static class ElfSymbols
             if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTable) continue;
             var table = Slice(elf, section[0x18..], section[0x20..]);
             var entrySize = checked((int)BinaryPrimitives.ReadUInt64LittleEndian(section[0x38..]));
+            if (entrySize < 24) throw new InvalidDataException($"a symbol table with {entrySize}-byte entries");
             var link = checked((int)BinaryPrimitives.ReadUInt32LittleEndian(section[0x28..]));
             var strings = elf.Slice(checked(sectionsAt + link * sectionSize), 64);
             var text = Slice(elf, strings[0x18..], strings[0x20..]);

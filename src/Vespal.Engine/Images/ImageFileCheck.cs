@@ -147,12 +147,9 @@ public static class ImageFileCheck
         long entropy = 0;
         while (pos < data.Length)
         {
-            if (data[pos] != 0xFF)
-            {
-                reason = $"the JPG has stray data instead of a marker at byte {pos}";
-                return false;
-            }
+            // Some writers pad between segments; decoders skip to the next marker, and so do we.
             // Any number of fill bytes may come before a marker.
+            while (pos < data.Length && data[pos] != 0xFF) pos++;
             while (pos < data.Length && data[pos] == 0xFF) pos++;
             if (pos == data.Length) break;
             var marker = data[pos++];

@@ -115,7 +115,9 @@ public class ImageFileCheckTests
     public void Intact_pictures_pass_the_walk_with_their_size()
     {
         var photo = JpgWithExif(3000);
-        foreach (var (bytes, kind) in new[] { (Png, ImageFileKind.Png), (Jpg, ImageFileKind.Jpg), (photo, ImageFileKind.Jpg) })
+        // Padding after a segment, which some writers leave and decoders skip.
+        var padded = (byte[])[.. photo[..3004], 0, 0, 0, .. photo[3004..]];
+        foreach (var (bytes, kind) in new[] { (Png, ImageFileKind.Png), (Jpg, ImageFileKind.Jpg), (photo, ImageFileKind.Jpg), (padded, ImageFileKind.Jpg) })
         {
             Assert.True(ImageFileCheck.TryInspect(bytes, 64, out var info, out var reason), reason);
             Assert.Equal(new ImageFileInfo(kind, 64, 64), info);
