@@ -73,7 +73,7 @@ done
 # dim (the other parts).
 pad_look() {
   if [ "$1" = sprite ]; then
-    PB="$INDIGO_MID"; PR="$INDIGO_DEEP"; PG="$CREAM"; PA="$AMBER"; PD='#F7EFDD55'; PW=8; PL='#FFFFFF26'
+    PB="$CREAM"; PR="$INDIGO_DEEP"; PG="$INK"; PA="$VERMILION"; PD='#2A223866'; PW=9; PL='#FFFFFF99'
   else
     PB='#14183340'; PR="$CREAM"; PG="$CREAM"; PA="$AMBER"; PD='#F7EFDD50'; PW=12; PL='none'
   fi
@@ -106,11 +106,11 @@ pad() {
         square) d+=(-draw "fill none stroke $PG stroke-width 16 rectangle 84,84 172,172") ;;
         triangle) d+=(-draw "fill none stroke $PG stroke-width 16 stroke-linejoin round polygon 128,70 182,164 74,164") ;;
       esac ;;
-    bumper) add < <(bumper_body); d+=($(label "$arg" 86 "$PG" 4)) ;;
-    trigger) add < <(trigger_body); d+=($(label "$arg" 84 "$PG" 14)) ;;
+    bumper) add < <(bumper_body); d+=($(label "$arg" 92 "$PG" 6)) ;;
+    trigger) add < <(trigger_body); d+=($(label "$arg" 100 "$PG" 18)) ;;
     stick) add < <(stick_body); d+=($(label "$arg" 76 "$PG" 0))
       for a in 0 90 180 270; do add < <(tip $a "$PD"); done ;;
-    stickpress) add < <(stick_body); d+=($(label "$arg" 76 "$PG" -4))
+    stickpress) add < <(stick_body); d+=($(label "$arg" 88 "$PG" -6))
       d+=(-draw "fill $PA stroke none polygon 108,178 148,178 128,200") ;;
     stickdir) add < <(stick_body); d+=($(label "${arg%%:*}" 76 "$PG" 0))
       local dir=${arg#*:}

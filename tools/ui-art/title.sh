@@ -3,7 +3,7 @@ source "$here/title-bg.sh"
 ui="$OUT/UI"; mkdir -p "$ui/Title" "$ui/Language" "$ui/SaveLoad" "$ui/Movie" "$ui/DemoEnd"
 
 # ----- logo: "Vespal", an ornament rule and a subtitle per text language; 960 x 400 -----
-textmask 960 400 "$JP_SERIF_BOLD" 200 "Vespal" 6 -60 "$work/logo-mask.png"
+textmask 960 400 "$JP_SERIF_BOLD" 200 "Vespal" 6 -72 "$work/logo-mask.png"
 fillmask "$work/logo-mask.png" "$work/logo-word.png" '#FFF8E8' '#F2C476'
 "$IM" "$work/logo-mask.png" -blur 0x18 "$work/logo-glowmask.png"
 "$IM" -size 960x400 xc:'#F0A54A' "$work/logo-glowmask.png" -alpha off -compose CopyOpacity -composite \
