@@ -48,12 +48,13 @@ for mode in sprite outline; do
   suffix=""; [ $mode = outline ] && suffix="_Outline"
   for c in {A..Z}; do key "$icons/Keyboard/$c$suffix.png" $mode "text:$c:132"; done
   for n in {0..9}; do key "$icons/Keyboard/Num$n$suffix.png" $mode "text:$n:132"; done
-  key "$icons/Keyboard/Space$suffix.png" $mode "text:Space:56" \
-    "fill none stroke GLYPH stroke-width 10 line 62,146 62,170 line 62,170 194,170 line 194,170 194,146"
-  key "$icons/Keyboard/Escape$suffix.png" $mode "text:Esc:80"
-  key "$icons/Keyboard/Tab$suffix.png" $mode "text:Tab:80"
-  key "$icons/Keyboard/Ctrl$suffix.png" $mode "text:Ctrl:68"
-  key "$icons/Keyboard/Alt$suffix.png" $mode "text:Alt:80"
+  # The space bar's own mark, an open bracket: a word would be too small to read at key-help size.
+  key "$icons/Keyboard/Space$suffix.png" $mode \
+    "stroke GLYPH stroke-width 16 stroke-linecap round line 54,104 54,146 line 54,146 202,146 line 202,146 202,104"
+  key "$icons/Keyboard/Escape$suffix.png" $mode "text:Esc:88"
+  key "$icons/Keyboard/Tab$suffix.png" $mode "text:Tab:88"
+  key "$icons/Keyboard/Ctrl$suffix.png" $mode "text:Ctrl:74"
+  key "$icons/Keyboard/Alt$suffix.png" $mode "text:Alt:88"
   key "$icons/Keyboard/Shift$suffix.png" $mode \
     "fill none stroke GLYPH stroke-width 12 stroke-linejoin round polygon 128,46 196,120 156,120 156,182 100,182 100,120 60,120"
   key "$icons/Keyboard/Enter$suffix.png" $mode \
