@@ -30,6 +30,7 @@ internal sealed class GameStartScene : IStartScene
             Frame = context.Frame,
             Fonts = fonts,
             Input = context.Input,
+            WindowResolution = context.Window,
         });
     }
 }
