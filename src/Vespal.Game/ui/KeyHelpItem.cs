@@ -37,6 +37,15 @@ public sealed class KeyHelpItem : Component, IPointerDownHandler, IPointerUpHand
         row.ChildAlignment = UiAlignment.MiddleCenter;
         row.ControlChildWidth = true;
         row.ControlChildHeight = false;
+        // The entry's pill, behind the icon and title and outside the row's layout.
+        var pill = root.CreateChild("Plate");
+        pill.FillParent();
+        pill.OffsetMin = new Vector2(-4f, 8f);
+        pill.OffsetMax = new Vector2(4f, -8f);
+        pill.Owner.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        var pillImage = pill.Owner.AddComponent<Image>();
+        pillImage.PointerTarget = false;
+        UiArt.Apply(pillImage, "UI/KeyHelp/Entry", new Vector4(28, 24, 28, 24), new Color(1f, 1f, 1f, 0.06f));
         var icon = root.CreateChild("Icon");
         icon.SizeDelta = new Vector2(IconSize);
         var iconImage = icon.Owner.AddComponent<Image>();
