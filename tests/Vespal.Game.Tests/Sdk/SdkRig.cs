@@ -7,9 +7,12 @@ namespace Vespal.Game.Tests.Sdk;
 /// <summary>A headless world whose SDK runs against the recording Java side, on the platform a test picks.</summary>
 public sealed class SdkRig : IDisposable
 {
-    public SdkRig(SdkPlatform platform = SdkPlatform.Android, bool editor = false, bool bareJava = false)
+    /// <param name="dataDir">A data folder that outlives the rig (a later "run" reads it); a fresh one when null.</param>
+    public SdkRig(SdkPlatform platform = SdkPlatform.Android, bool editor = false, bool bareJava = false, string? dataDir = null)
     {
-        Host = new HeadlessHost();
+        Host = dataDir is null
+            ? new HeadlessHost()
+            : new HeadlessHost(new AppInfo { Platform = AppPlatform.Linux, PersistentDataPath = dataDir, ContentRoot = RepoPaths.Content() });
         Java = bareJava ? new RecordingJavaHost() : DesktopJavaSide.Create(Host.App);
         Environment = new SdkEnvironment
         {
