@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vespal.Engine;
 
 namespace Vespal.Game.Sdk;
@@ -88,12 +89,16 @@ public sealed class GameEventMgr : Singleton<GameEventMgr>
 
     static bool InRange<T>(T key) where T : struct, Enum
     {
-        if (Convert.ToInt32(key) <= TEventLayer.maxEventCount) return true;
+        if (Id(key) <= TEventLayer.maxEventCount) return true;
         Log.Info("键值超出TEventLayer的极限范围:" + key);
         return false;
     }
 
-    static int Combine<T>(T key, int layer) where T : struct, Enum => layer * TEventLayer.maxEventCount + Convert.ToInt32(key);
+    static int Combine<T>(T key, int layer) where T : struct, Enum => layer * TEventLayer.maxEventCount + Id(key);
+
+    // The event's int32 value without boxing, so a send allocates nothing.
+    static int Id<T>(T key) where T : struct, Enum =>
+        Unsafe.SizeOf<T>() == sizeof(int) ? Unsafe.As<T, int>(ref key) : Convert.ToInt32(key);
 
     public sealed class ListenerWrap
     {
