@@ -300,10 +300,14 @@ public sealed class HollomeshPaymentAndroidMgr : Component, IPaymentMgr, IStoreC
         {
             try
             {
+                // A map of texts: any other value makes the whole answer unreadable.
                 using var doc = JsonDocument.Parse(text.Trim('\uFEFF'));
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                        if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() == "true") restored.Add(p.Name);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException($"'{p.Name}' is not a text");
+                    if (p.Value.GetString() == "true") restored.Add(p.Name);
+                }
             }
             catch (JsonException) { restored.Clear(); }
         }

@@ -176,6 +176,8 @@ public sealed class PaymentTests
         HollomeshPaymentAndroidMgr.Instance.RestorePurchases(ids => restored = ids);
         Deliver(rig, "OnRestoreCallback", "{not json}");
         Assert.Equal([], restored!);
+        Deliver(rig, "OnRestoreCallback", "{\"gem\":\"true\",\"vip\":true}"); // not a map of texts: nothing restored
+        Assert.Equal([], restored!);
     }
 
     [Fact]
