@@ -164,14 +164,14 @@ public static class GameConsts
     public static string GAME_INFO_URL => Platform switch
     {
         SdkPlatform.Android => "market://details?id=" + BUNDLE_ID,
-        SdkPlatform.IPhone => $"https://apps.apple.com/app/id{APPSTORE_ID}",
+        SdkPlatform.IPhone => $"{PublisherSite}store/{APPSTORE_ID}",
         _ => PublisherSite,
     };
 
     public static string GAME_REVIEW_URL => Platform switch
     {
         SdkPlatform.Android => "market://details?id=" + BUNDLE_ID,
-        SdkPlatform.IPhone => $"https://apps.apple.com/app/id{APPSTORE_ID}?action=write-review",
+        SdkPlatform.IPhone => $"{PublisherSite}store/{APPSTORE_ID}/reviews",
         _ => PublisherSite,
     };
 

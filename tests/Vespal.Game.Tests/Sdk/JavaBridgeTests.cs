@@ -137,4 +137,20 @@ public sealed class JavaBridgeTests
         Assert.True(File.Exists(HollomeshNativeShare.ImagePath));
         Assert.Empty(rig.Java.CallsOf("openShareDialog"));
     }
+
+    [Fact]
+    public void Store_links_follow_the_platform_and_the_privacy_link_the_configuration()
+    {
+        using (var android = new SdkRig())
+        {
+            Assert.Equal("market://details?id=com.vespal.game", GameConsts.GAME_INFO_URL);
+            Assert.Equal(GameConsts.GAME_INFO_URL, GameConsts.GAME_REVIEW_URL);
+            var chinese = GameConsts.GAME_PP_URL;
+            android.GameConf("{\"IsCn\":false}");
+            Assert.NotEqual(chinese, GameConsts.GAME_PP_URL);
+        }
+        using var other = new SdkRig(SdkPlatform.Other);
+        Assert.Equal(GameConsts.GAME_INFO_URL, GameConsts.GAME_PP_URL); // both the publisher's site
+        Assert.StartsWith("https://", GameConsts.GAME_INFO_URL);
+    }
 }
