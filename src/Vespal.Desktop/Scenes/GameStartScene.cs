@@ -21,7 +21,6 @@ internal sealed class GameStartScene : IStartScene
     {
         var world = context.World;
         var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        if (!audio.IsAudible) Log.Warning("No sound device could be opened; the game runs silent.");
         var fonts = FontProvider.ForSystem(world.App.ContentRoot);
         var objects = GameScene.Load(world, new GameSceneSetup
         {
