@@ -26,7 +26,7 @@ internal sealed class GameStartScene : IStartScene
         {
             Audio = audio,
             Assets = context.Own(new AssetLoader(world)),
-            MovieDecoder = new FfmpegMovieDecoder(),
+            MovieDecoder = FfmpegMovieDecoder.FromEnvironment(),
             Frame = context.Frame,
             Fonts = fonts,
         });
