@@ -166,7 +166,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Sources_mix_and_the_sum_is_clipped()
+    public void Sources_mix_and_a_sum_inside_full_scale_passes_unchanged()
     {
         using var audio = new AudioSystem(new HeadlessAudioBackend());
         for (int i = 0; i < 3; i++)
@@ -176,11 +176,44 @@ public class AudioSystemTests
             s.Play();
         }
         Assert.Equal(0.9f, Level(audio), 3);
+    }
 
-        var loud = audio.CreateSource();
-        loud.Clip = Constant(1f, level: 0.9f);
-        loud.Play();
-        Assert.Equal(1f, Level(audio));
+    static AudioClip Sine(float frequency, float amplitude, float seconds = 2f, int rate = 48000) =>
+        new($"sine {frequency}", Enumerable.Range(0, (int)(seconds * rate)).Select(i => amplitude * MathF.Sin(2 * MathF.PI * frequency * i / rate)).ToArray(), 1, rate);
+
+    [Fact]
+    public void Two_full_scale_sources_are_limited_softly_inside_full_scale()
+    {
+        using var audio = new AudioSystem(new HeadlessAudioBackend());
+        foreach (var clip in new[] { Sine(440, 1f), Sine(1000, 1f) })
+        {
+            var s = audio.CreateSource();
+            s.Clip = clip;
+            s.Play();
+        }
+        var output = new float[48000 * 2];
+        for (int at = 0; at < output.Length; at += 2048) audio.RenderForTest(output.AsSpan(at, Math.Min(2048, output.Length - at)));
+
+        var left = Enumerable.Range(0, output.Length / 2).Select(i => output[2 * i]).ToArray();
+        Assert.All(output, v => Assert.InRange(v, -1f, 1f));
+        Assert.True(left.Max() > 0.8f, $"the mix was turned down to a peak of {left.Max()}");
+        // A hard clip holds the peaks flat at full scale for runs of samples.
+        int flat = 0, longest = 0;
+        for (int i = 1; i < left.Length; i++)
+        {
+            flat = Math.Abs(left[i]) > 0.5f && Math.Abs(left[i] - left[i - 1]) < 1e-4f ? flat + 1 : 0;
+            longest = Math.Max(longest, flat);
+        }
+        Assert.True(longest < 2, $"a flat-topped run of {longest + 1} samples");
+        // Past the first peak the gain holds steady rather than pumping with each cycle: the shape
+        // of the sum is kept, only its level comes down.
+        var steady = left[24000..];
+        var sum = Enumerable.Range(24000, steady.Length).Select(i => MathF.Sin(2 * MathF.PI * 440 * i / 48000) + MathF.Sin(2 * MathF.PI * 1000 * i / 48000)).ToArray();
+        float gain = steady.Max() / sum.Max();
+        int delay = AudioSystem.LimiterDelayFrames;
+        double error = 0;
+        for (int i = delay; i < steady.Length; i++) error = Math.Max(error, Math.Abs(steady[i] - gain * sum[i - delay]));
+        Assert.True(error < 0.02, $"the limited sum strays {error:0.###} from a scaled copy");
     }
 
     [Fact]
@@ -188,15 +221,17 @@ public class AudioSystemTests
     {
         using var audio = new AudioSystem(new HeadlessAudioBackend());
         var source = audio.CreateSource();
-        source.Clip = Constant(1f, level: 1f);
+        source.Clip = Constant(1f, level: 0.8f);
         source.Play();
         Level(audio);
 
         source.Volume = 0;
         var buffer = new float[2048];
         audio.RenderForTest(buffer);
-        Assert.InRange(buffer[0], 0.99f, 1f);
-        Assert.InRange(buffer[128 * 2], 0.4f, 0.6f);
+        // The output runs the limiter's few frames behind the mix.
+        int start = AudioSystem.LimiterDelayFrames * 2;
+        Assert.InRange(buffer[start], 0.79f, 0.8f);
+        Assert.InRange(buffer[start + 128 * 2], 0.35f, 0.45f);
         Assert.Equal(0f, buffer[^2]);
     }
 
