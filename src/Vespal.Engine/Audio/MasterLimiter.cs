@@ -18,14 +18,19 @@ internal sealed class MasterLimiter
 
     readonly float[] left = new float[Size];
     readonly float[] right = new float[Size];
-    readonly float[] needed = new float[Size]; // the gain each frame in the line needs to stay under the ceiling
     readonly float[] recent = new float[LookAheadFrames]; // the envelope over the last frames, averaged into the gain
     readonly float release;
     readonly int holdFrames;
     int head; // the slot of the oldest frame, the next to leave; the one before it takes the frame arriving
     int recentAt;
     double recentSum = LookAheadFrames;
-    int sinceOver = int.MaxValue; // frames since the newest frame that needed turning down
+    // The frames in the window that need turning down, their needs rising from the front: the
+    // front is the lowest need of the window, kept without a scan.
+    readonly long[] lowFrames = new long[Size];
+    readonly float[] lowNeeds = new float[Size];
+    int lowFront, lowCount;
+    long frame = -1; // the newest frame's number
+    float newestNeed = 1f;
     int sinceBound = int.MaxValue; // frames since the envelope last met a peak
     float envelope = 1f;
 
@@ -33,7 +38,6 @@ internal sealed class MasterLimiter
     {
         release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
         holdFrames = (int)(HoldSeconds * sampleRate);
-        Array.Fill(needed, 1f);
         Array.Fill(recent, 1f);
     }
 
@@ -50,20 +54,18 @@ internal sealed class MasterLimiter
             int tail = head == 0 ? Size - 1 : head - 1;
             left[tail] = l;
             right[tail] = r;
-            needed[tail] = peak > Ceiling ? Ceiling / peak : 1f;
-            if (peak > Ceiling) sinceOver = 0;
-            else if (sinceOver != int.MaxValue) sinceOver++;
 
-            // The lowest need of the leaving frame and the frames after it, the newest aside.
-            float lowest = 1f;
-            if (sinceOver <= LookAheadFrames)
+            // The window is the leaving frame and the frames after it, the newest aside: the frame
+            // that was newest joins it now, and the frame before the leaving one drops out.
+            frame++;
+            if (newestNeed < 1f) PushLow(frame - 1, newestNeed);
+            newestNeed = peak > Ceiling ? Ceiling / peak : 1f;
+            while (lowCount > 0 && lowFrames[lowFront] < frame - LookAheadFrames)
             {
-                for (int j = 0, k = head; j < LookAheadFrames; j++)
-                {
-                    if (needed[k] < lowest) lowest = needed[k];
-                    if (++k == Size) k = 0;
-                }
+                lowFront = lowFront + 1 == Size ? 0 : lowFront + 1;
+                lowCount--;
             }
+            float lowest = lowCount > 0 ? lowNeeds[lowFront] : 1f;
             if (lowest < 1f) sinceBound = 0;
             else if (sinceBound != int.MaxValue) sinceBound++;
             if (envelope < 1f && sinceBound > holdFrames)
@@ -90,6 +92,21 @@ internal sealed class MasterLimiter
             stereo[2 * i + 1] = right[head] * gain;
             head = head + 1 == Size ? 0 : head + 1;
         }
+    }
+
+    void PushLow(long at, float need)
+    {
+        // A need at or above this one can no longer be the lowest while this one is in the window.
+        while (lowCount > 0)
+        {
+            int back = (lowFront + lowCount - 1) % Size;
+            if (lowNeeds[back] < need) break;
+            lowCount--;
+        }
+        int slot = (lowFront + lowCount) % Size;
+        lowFrames[slot] = at;
+        lowNeeds[slot] = need;
+        lowCount++;
     }
 
     // Back at rest: the average starts clean, so no rounding lingers in it.

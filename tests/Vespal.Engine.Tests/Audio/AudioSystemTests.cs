@@ -293,4 +293,49 @@ public class AudioSystemTests
         source.Time = 1.5f;
         Assert.InRange(StepUntil(audio, () => done), 30, 31);
     }
+
+    /// <summary>The amplitude of each frequency bin of a stretch of the left channel (a plain DFT: every tone here falls on a bin).</summary>
+    static double[] Spectrum(float[] stereo, int start, int n)
+    {
+        var cos = new double[n];
+        var sin = new double[n];
+        for (int i = 0; i < n; i++) (sin[i], cos[i]) = Math.SinCos(2 * Math.PI * i / n);
+        var amplitude = new double[n / 2];
+        for (int k = 1; k < n / 2; k++)
+        {
+            double re = 0, im = 0;
+            for (int i = 0, at = 0; i < n; i++, at += k)
+            {
+                if (at >= n) at -= n;
+                double v = stereo[2 * (start + i)];
+                re += v * cos[at];
+                im -= v * sin[at];
+            }
+            amplitude[k] = 2 * Math.Sqrt(re * re + im * im) / n;
+        }
+        return amplitude;
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(10000)]
+    public void A_tone_resampled_from_44_1_khz_keeps_its_level_and_brings_no_alias(int frequency)
+    {
+        using var audio = new AudioSystem(new HeadlessAudioBackend(48000));
+        var source = audio.CreateSource();
+        source.Clip = Sine(frequency, 0.5f, seconds: 1f, rate: 44100);
+        source.Play();
+        var output = new float[12000 * 2];
+        audio.RenderForTest(output);
+
+        // 9,600 frames: bins of 5 Hz, so the tone and its images all fall on bins.
+        const int n = 9600;
+        var spectrum = Spectrum(output, 1200, n);
+        int bin = frequency / 5;
+        double level = 20 * Math.Log10(spectrum[bin] / 0.5);
+        Assert.True(Math.Abs(level) <= 0.5, $"the {frequency} Hz tone comes out at {level:0.00} dB");
+        int worst = Enumerable.Range(1, n / 2 - 1).Where(k => k != bin).MaxBy(k => spectrum[k]);
+        double alias = 20 * Math.Log10(spectrum[worst] / spectrum[bin]);
+        Assert.True(alias < -60, $"{worst * 5} Hz comes out at {alias:0.0} dB under the {frequency} Hz tone");
+    }
 }
