@@ -29,6 +29,7 @@ internal sealed class GameStartScene : IStartScene
             MovieDecoder = FfmpegMovieDecoder.FromEnvironment(),
             Frame = context.Frame,
             Fonts = fonts,
+            WindowResolution = context.Window,
         });
         if (context.Input is { } input) world.AddSystem(new TapInput(input, objects));
     }
