@@ -27,10 +27,12 @@ public class OggGranuleTests
     static long LastGranule(byte[] ogg) => BinaryPrimitives.ReadInt64LittleEndian(ogg.AsSpan(Pages(ogg)[^1].At + 6));
 
     /// <summary>The stream with its last page ending at another granule (its checksum made good again).</summary>
-    static byte[] WithEndGranule(byte[] ogg, long granule)
+    static byte[] WithEndGranule(byte[] ogg, long granule) => WithGranule(ogg, ^1, granule);
+
+    static byte[] WithGranule(byte[] ogg, Index page, long granule)
     {
         ogg = (byte[])ogg.Clone();
-        var (at, length) = Pages(ogg)[^1];
+        var (at, length) = Pages(ogg)[page];
         BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(at + 6), granule);
         ogg.AsSpan(at + 22, 4).Clear();
         uint crc = 0;
@@ -80,6 +82,20 @@ public class OggGranuleTests
             var clip = AudioDecoder.Decode(Path.GetFileName(file), bytes);
             Assert.True(clip?.Samples == LastGranule(bytes), $"{file}: {clip?.Samples} frames for a last granule of {LastGranule(bytes)}");
         }
+    }
+
+    [Fact]
+    public void A_first_page_whose_granule_is_below_its_samples_trims_the_start()
+    {
+        // The voice's pages end at 22144, 44416 and 62280: moved 500 frames earlier, the first 500 fall before the stream's start.
+        var whole = AudioDecoder.Decode("voice.ogg", Fixture("voice-end-trim.ogg"))!;
+        var bytes = WithEndGranule(WithGranule(WithGranule(Fixture("voice-end-trim.ogg"), 2, 22144 - 500), 3, 44416 - 500), 62280 - 500);
+
+        var trimmed = AudioDecoder.Decode("voice.ogg", bytes);
+
+        Assert.NotNull(trimmed);
+        Assert.Equal(62280 - 500, trimmed.Samples);
+        Assert.True(trimmed.Data.SequenceEqual(whole.Data[500..]), "the kept samples are not the whole stream's from frame 500 on");
     }
 
     [FfmpegFact]
