@@ -35,6 +35,9 @@ public sealed class TitleScreenTests
         h.Step(10);
         h.Tap(Key.Enter);
         h.Click(Centre(h, h.Objects.Title.buttonNewGame!));
+        h.Tap(Key.DownArrow);
+        h.Tap(Key.Enter); // Load Game, under the fade
+        Assert.False(h.Objects.SaveLoad.IsOpen);
 
         h.RunUntil(() => h.Engine.IsPlaying, 200, "the first scene");
         Assert.InRange(h.Time - pressed, 1.1, 1.4);
