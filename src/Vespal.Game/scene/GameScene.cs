@@ -161,7 +161,8 @@ public static class GameScene
                 s.FileIOManager = encodedFiles;
                 s.advConfig = engine.Config;
                 s.ParamManager = gameManager.ParamManager;
-                s.BindingOverrides = setup.BindingOverrides;
+                // The stored key and pad overrides go straight onto the live action asset.
+                s.BindingOverrides = setup.BindingOverrides ?? (actions is not null ? new ActionAssetBindingOverrides(actions.Asset) : null);
                 s.IsAutoSaveOnQuit = true;
             });
             var sound = managers.AddComponent<SoundSystemManager>(s =>
