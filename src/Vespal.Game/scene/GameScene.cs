@@ -209,6 +209,7 @@ public static class GameScene
             var demoEnd = world.CreateObject("DemoEnd").AddComponent<DemoEndController>(d => d.SoundSystemManager = sound);
             var saveLoad = world.CreateObject("SaveLoad").AddComponent<SaveLoadView>();
             systemUiManager.saveLoad = saveLoad;
+            systemUiManager.config = world.CreateObject("Config").AddComponent<ConfigView>();
 
             // The splash, hidden by boot at its creation.
             var splashRoot = world.CreateObject("Splash");
