@@ -48,6 +48,11 @@ public abstract class ConfigContentsBaseView : Component
 public abstract class ConfigContentsColumnView : ConfigContentsBaseView
 {
     public Label? textTitle;
+
+    /// <summary>When set, the shown rows are stacked from the top of the page by this step (rows hidden on a layout leave no gap).</summary>
+    public float rowStep;
+    public float rowTop;
+
     readonly List<ConfigItem> shown = [];
 
     /// <summary>A 0..1 setting as the slider shows it, in single precision so 0.7 reads back as 7.</summary>
@@ -72,6 +77,8 @@ public abstract class ConfigContentsColumnView : ConfigContentsBaseView
             if (row is null) continue;
             var index = shown.Count;
             row.Owner.SetActive(true);
+            if (rowStep > 0 && row.Owner.GetComponent<UiRect>() is { } rect)
+                rect.AnchoredPosition = rect.AnchoredPosition with { Y = -(rowTop + index * rowStep) - rect.SizeDelta.Y * (1 - rect.Pivot.Y) };
             row.Setup(first && autoFocus, value, v =>
             {
                 onChanged(v);

@@ -279,6 +279,8 @@ public sealed partial class ConfigView
             v.screenSize = screenSize;
             v.windowTransparency = transparency;
             v.textTitle = textTitle;
+            v.rowTop = PageTop;
+            v.rowStep = RowStep;
         });
     }
 
