@@ -61,11 +61,15 @@ sealed class GameHarness : IDisposable
             Schedule = schedule,
             FindAsset = sounds.FindAsset,
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
+            WindowResolution = Window,
         });
         Host.World.AddSystem(labels);
     }
 
     public FrameDrawList? Frame { get; }
+
+    /// <summary>The window the game sizes, recording what it is asked.</summary>
+    public RecordingWindow Window { get; } = new();
 
     /// <summary>The keyboard, mouse and pads the game reads; calls take effect at the next frame.</summary>
     public ScriptedInputSource Devices { get; }
@@ -330,4 +334,21 @@ static class Schedules
         };
 
     public static ScenarioListData Of(params ScenarioDay[] days) => new() { ScenarioDayDatas = days };
+}
+
+/// <summary>A window that records its size and mode changes ("1600x900", "full screen", "window").</summary>
+sealed class RecordingWindow : Vespal.Scenario.IWindowResolution
+{
+    public List<string> Calls { get; } = [];
+    public int DefaultWidth { get; private set; } = 1920;
+    public int DefaultHeight { get; private set; } = 1080;
+
+    public void SetDefaultWindowSize(int width, int height)
+    {
+        DefaultWidth = width;
+        DefaultHeight = height;
+        Calls.Add($"{width}x{height}");
+    }
+
+    public void ChangeScreen(bool fullScreen) => Calls.Add(fullScreen ? "full screen" : "window");
 }
