@@ -122,3 +122,36 @@ public sealed class SettingsScreenTests
         Assert.Equal(10, sound.masterVolume!.Value);
     }
 }
+
+public sealed class SettingsSystemFileTests
+{
+    public const string Fixture = "savesystem-settings.payload.bin";
+
+    [Fact]
+    public void The_system_file_after_a_volume_change_and_a_rebind_matches_its_fixture_byte_for_byte()
+    {
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night)));
+        h.BootToTitle();
+        h.RunUntil(() => h.Objects.EventSystem.SelectedObject is not null, 300, "the title's focus");
+        var config = h.Objects.SystemUI.ConfigView!;
+        config.Open(true);
+        h.Step(2);
+        // To the Sound tab with R1 twice, up into Master and three steps down.
+        h.Tap(Key.DownArrow);
+        h.Tap(Key.A); h.Tap(Key.A);
+        h.Step();
+        h.Tap(Key.UpArrow);
+        h.Step();
+        h.Tap(Key.LeftArrow); h.Tap(Key.LeftArrow); h.Tap(Key.LeftArrow);
+        Assert.Equal(0.7f, h.Objects.SystemSave.ConfigSave.AdvConfig!.MasterVolume);
+        h.Objects.SystemSave.ConfigSave.ConfigKeyboardSave.StartRebind(InputManager.InputType.Cross, null, null, null);
+        h.Tap(Key.B);
+        h.Tap(Key.Escape);
+        Assert.False(config.IsOpen);
+
+        Assert.True(h.Objects.SystemSave.Write());
+        Assert.True(EncodedFileFormat.TryDecode(File.ReadAllBytes(h.Objects.SystemSave.FilePath), out var payload, out var problem), problem);
+        if (Environment.GetEnvironmentVariable("VESPAL_WRITE_FIXTURE") is { Length: > 0 } path) File.WriteAllBytes(path, payload.ToArray());
+        Assert.Equal(TestBytes.ToHex(RepoPaths.Fixture(Fixture)), TestBytes.ToHex(payload.Span));
+    }
+}
