@@ -25,7 +25,8 @@ sealed class GameHarness : IDisposable
     readonly LabelWatch labels = new();
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
-        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false)
+        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false,
+        IAudioBackend? audioBackend = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -37,7 +38,7 @@ sealed class GameHarness : IDisposable
             ContentRoot = RepoPaths.Content(),
         };
         Host = new HeadlessHost(app);
-        Audio = new AudioSystem(new HeadlessAudioBackend());
+        Audio = new AudioSystem(audioBackend ?? new HeadlessAudioBackend());
         Movie = movie ?? new HeadlessMovieDecoder(length: 2);
         Assets = new AssetLoader(Host.World);
         sounds ??= new InstantSoundFiles();
@@ -351,4 +352,43 @@ sealed class RecordingWindow : Vespal.Scenario.IWindowResolution
     }
 
     public void ChangeScreen(bool fullScreen) => Calls.Add(fullScreen ? "full screen" : "window");
+}
+
+/// <summary>A device that keeps the loudness of what the mixer wrote since the last <see cref="TakeRms"/>.</summary>
+sealed class LevelMeterBackend : IAudioBackend
+{
+    IAudioRenderer? renderer;
+    double sum;
+    long count;
+    double owed;
+    readonly float[] buffer = new float[1024 * 2];
+
+    public int SampleRate => 48_000;
+    public bool IsAudible => false;
+    public double Latency => 0;
+
+    public void Start(IAudioRenderer audioRenderer) => renderer = audioRenderer;
+
+    public void Update(double deltaTime)
+    {
+        if (renderer is null) return;
+        owed += deltaTime * SampleRate;
+        while (owed >= 1024)
+        {
+            renderer.Render(buffer);
+            foreach (var s in buffer) sum += s * (double)s;
+            count += buffer.Length;
+            owed -= 1024;
+        }
+    }
+
+    public double TakeRms()
+    {
+        var rms = count == 0 ? 0 : Math.Sqrt(sum / count);
+        sum = 0;
+        count = 0;
+        return rms;
+    }
+
+    public void Dispose() => renderer = null;
 }

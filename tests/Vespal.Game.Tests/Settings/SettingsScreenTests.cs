@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.Audio;
 using Vespal.Engine.Input;
 using Vespal.Engine.UI;
 using Vespal.Scenario;
@@ -153,5 +154,37 @@ public sealed class SettingsSystemFileTests
         Assert.True(EncodedFileFormat.TryDecode(File.ReadAllBytes(h.Objects.SystemSave.FilePath), out var payload, out var problem), problem);
         if (Environment.GetEnvironmentVariable("VESPAL_WRITE_FIXTURE") is { Length: > 0 } path) File.WriteAllBytes(path, payload.ToArray());
         Assert.Equal(TestBytes.ToHex(RepoPaths.Fixture(Fixture)), TestBytes.ToHex(payload.Span));
+    }
+}
+
+public sealed class SettingsVolumeTests
+{
+    [Fact]
+    public void Lowering_the_master_volume_on_the_sound_page_makes_the_title_music_quieter_at_once()
+    {
+        var meter = new LevelMeterBackend();
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night)), GameHarness.RealFiles, audioBackend: meter);
+        h.BootToTitle();
+        h.RunUntil(() => h.Objects.EventSystem.SelectedObject is not null, 300, "the title's focus");
+        h.Step(120);
+        meter.TakeRms();
+        h.Step(60);
+        var before = meter.TakeRms();
+        Assert.True(before > 0.01, $"the title music is heard ({before})");
+
+        var config = h.Objects.SystemUI.ConfigView!;
+        config.Open(true);
+        h.Step(2);
+        h.Tap(Key.DownArrow);
+        h.Tap(Key.A); h.Tap(Key.A);
+        h.Step();
+        h.Tap(Key.UpArrow);
+        h.Step();
+        for (var i = 0; i < 8; i++) h.Tap(Key.LeftArrow);
+        Assert.Equal(0.2f, h.Objects.SystemSave.ConfigSave.AdvConfig!.MasterVolume);
+        meter.TakeRms();
+        h.Step(60);
+        var after = meter.TakeRms();
+        Assert.InRange(after / before, 0.1, 0.3);
     }
 }
