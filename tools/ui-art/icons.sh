@@ -48,12 +48,13 @@ for mode in sprite outline; do
   suffix=""; [ $mode = outline ] && suffix="_Outline"
   for c in {A..Z}; do key "$icons/Keyboard/$c$suffix.png" $mode "text:$c:132"; done
   for n in {0..9}; do key "$icons/Keyboard/Num$n$suffix.png" $mode "text:$n:132"; done
-  key "$icons/Keyboard/Space$suffix.png" $mode "text:Space:56" \
-    "fill none stroke GLYPH stroke-width 10 line 62,146 62,170 line 62,170 194,170 line 194,170 194,146"
-  key "$icons/Keyboard/Escape$suffix.png" $mode "text:Esc:80"
-  key "$icons/Keyboard/Tab$suffix.png" $mode "text:Tab:80"
-  key "$icons/Keyboard/Ctrl$suffix.png" $mode "text:Ctrl:68"
-  key "$icons/Keyboard/Alt$suffix.png" $mode "text:Alt:80"
+  # The space bar's own mark, an open bracket: a word would be too small to read at key-help size.
+  key "$icons/Keyboard/Space$suffix.png" $mode \
+    "stroke GLYPH stroke-width 16 stroke-linecap round line 54,104 54,146 line 54,146 202,146 line 202,146 202,104"
+  key "$icons/Keyboard/Escape$suffix.png" $mode "text:Esc:88"
+  key "$icons/Keyboard/Tab$suffix.png" $mode "text:Tab:88"
+  key "$icons/Keyboard/Ctrl$suffix.png" $mode "text:Ctrl:74"
+  key "$icons/Keyboard/Alt$suffix.png" $mode "text:Alt:88"
   key "$icons/Keyboard/Shift$suffix.png" $mode \
     "fill none stroke GLYPH stroke-width 12 stroke-linejoin round polygon 128,46 196,120 156,120 156,182 100,182 100,120 60,120"
   key "$icons/Keyboard/Enter$suffix.png" $mode \
@@ -73,7 +74,7 @@ done
 # dim (the other parts).
 pad_look() {
   if [ "$1" = sprite ]; then
-    PB="$INDIGO_MID"; PR="$INDIGO_DEEP"; PG="$CREAM"; PA="$AMBER"; PD='#F7EFDD55'; PW=8; PL='#FFFFFF26'
+    PB="$CREAM"; PR="$INDIGO_DEEP"; PG="$INK"; PA="$VERMILION"; PD='#2A223866'; PW=9; PL='#FFFFFF99'
   else
     PB='#14183340'; PR="$CREAM"; PG="$CREAM"; PA="$AMBER"; PD='#F7EFDD50'; PW=12; PL='none'
   fi
@@ -106,11 +107,11 @@ pad() {
         square) d+=(-draw "fill none stroke $PG stroke-width 16 rectangle 84,84 172,172") ;;
         triangle) d+=(-draw "fill none stroke $PG stroke-width 16 stroke-linejoin round polygon 128,70 182,164 74,164") ;;
       esac ;;
-    bumper) add < <(bumper_body); d+=($(label "$arg" 86 "$PG" 4)) ;;
-    trigger) add < <(trigger_body); d+=($(label "$arg" 84 "$PG" 14)) ;;
+    bumper) add < <(bumper_body); d+=($(label "$arg" 92 "$PG" 6)) ;;
+    trigger) add < <(trigger_body); d+=($(label "$arg" 100 "$PG" 18)) ;;
     stick) add < <(stick_body); d+=($(label "$arg" 76 "$PG" 0))
       for a in 0 90 180 270; do add < <(tip $a "$PD"); done ;;
-    stickpress) add < <(stick_body); d+=($(label "$arg" 76 "$PG" -4))
+    stickpress) add < <(stick_body); d+=($(label "$arg" 88 "$PG" -6))
       d+=(-draw "fill $PA stroke none polygon 108,178 148,178 128,200") ;;
     stickdir) add < <(stick_body); d+=($(label "${arg%%:*}" 76 "$PG" 0))
       local dir=${arg#*:}

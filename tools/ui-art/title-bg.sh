@@ -48,6 +48,11 @@ for x in 1008 1190 1380 1570 1748; do bars+=(-draw "rectangle $((x-6)),700 $((x+
   -fill '#0B0D26' -draw "rectangle 1190,400 1570,408" \
   -fill '#3A3260' -draw "rectangle 990,716 1770,722" -draw "rectangle 1040,556 1720,561" \
   -fill '#0E1030' -draw "rectangle 960,896 1800,912" \
+  -fill '#2A1A22' -draw "rectangle 1282,724 1378,896" \
+  -fill '#3A4C8C' -draw "rectangle 1278,724 1326,806" -draw "rectangle 1334,724 1382,806" \
+  -fill '#F7EFDD' -stroke none -draw "circle 1302,772 1302,762" -draw "circle 1358,772 1358,762" \
+  -stroke '#2B3366' -strokewidth 2 -draw "line 1060,488 1700,488" -draw "line 1100,500 1660,500" \
+  -draw "line 1030,660 1730,660" -draw "line 1060,676 1700,676" -draw "line 1250,440 1510,440" -stroke none \
   "$t/s5.png"
 
 # Lanterns along the lower eave, and their glow.
@@ -103,7 +108,11 @@ done
   -level 40%,75% "$t/noise.png"
 "$IM" -size ${W}x${H} xc:black -fill white -draw "ellipse 1240,880 760,300 0,360" -blur 0x80 \
   -fill black -draw "rectangle 0,0 1920,260" -blur 0x100 "$t/steammask.png"
-"$IM" "$t/noise.png" "$t/steammask.png" -compose multiply -composite -channel R -separate +channel "$t/steamalpha.png"
+"$IM" -size ${W}x${H} xc:black -fill '#D0D0D0' \
+  -draw "ellipse 760,760 70,260 0,360" -draw "ellipse 1060,700 90,300 0,360" -draw "ellipse 1500,720 80,280 0,360" -draw "ellipse 1800,760 70,240 0,360" \
+  -blur 0x45 "$t/plumes.png"
+"$IM" "$t/steammask.png" "$t/plumes.png" -compose lighten -composite "$t/noise.png" -compose multiply -composite \
+  -channel R -separate +channel "$t/steamalpha.png"
 "$IM" -size ${W}x${H} xc:'#E8E4F4' "$t/steamalpha.png" -alpha off -compose CopyOpacity -composite \
   -channel A -evaluate multiply 0.7 +channel "$t/steam.png"
 

@@ -3,7 +3,7 @@ source "$here/title-bg.sh"
 ui="$OUT/UI"; mkdir -p "$ui/Title" "$ui/Language" "$ui/SaveLoad" "$ui/Movie" "$ui/DemoEnd"
 
 # ----- logo: "Vespal", an ornament rule and a subtitle per text language; 960 x 400 -----
-textmask 960 400 "$JP_SERIF_BOLD" 200 "Vespal" 6 -60 "$work/logo-mask.png"
+textmask 960 400 "$JP_SERIF_BOLD" 200 "Vespal" 6 -72 "$work/logo-mask.png"
 fillmask "$work/logo-mask.png" "$work/logo-word.png" '#FFF8E8' '#F2C476'
 "$IM" "$work/logo-mask.png" -blur 0x18 "$work/logo-glowmask.png"
 "$IM" -size 960x400 xc:'#F0A54A' "$work/logo-glowmask.png" -alpha off -compose CopyOpacity -composite \
@@ -100,15 +100,14 @@ done
 
 # ----- thank-you artwork: the inn at dawn, with the words -----
 "$IM" "$work/title/final.png" \
-  \( -size 1920x1080 gradient:'#F6B27A'-'#4A3A6E' \) -compose soft-light -composite \
-  \( -size 1920x1080 gradient:'#FFD9A0'-'#00000000' -channel A -evaluate multiply 0.35 +channel \) -compose screen -composite \
+  \( -size 1920x620 gradient:'#231A44'-'#C06A48' -size 1920x460 gradient:'#C06A48'-'#000000' -append \) -compose screen -composite \
   -blur 0x2 "$work/dawn.png"
-"$IM" -size 1920x1080 xc:none \( -size 1100x420 xc:none -fill '#0A0C22' -draw "roundrectangle 0,0 1099,419 60,60" -blur 0x40 \
-  -channel A -evaluate multiply 0.55 +channel \) -geometry +410+260 -compose over -composite "$work/dim.png"
-textmask 1920 1080 "$JP_SERIF_BOLD" 120 "Thank you for playing" 2 -60 "$work/ty.png"
+"$IM" -size 1920x1080 xc:none -fill '#0A0C22' -draw "ellipse 960,560 640,230 0,360" -blur 0x90 \
+  -channel A -evaluate multiply 0.75 +channel "$work/dim.png"
+"$IM" -size 1920x1080 xc:black -font "$JP_SERIF_BOLD" -pointsize 120 -kerning 2 -fill white -gravity north -annotate +0+370 "Thank you for playing" "$work/ty.png"
 fillmask "$work/ty.png" "$work/tyw.png" '#FFF8E8' '#F6CE88'
 "$IM" "$work/dawn.png" "$work/dim.png" -compose over -composite "$work/tyw.png" -compose over -composite \
-  -stroke "$AMBER_LIGHT" -strokewidth 2 -draw "line 700,560 930,560" -draw "line 990,560 1220,560" \
-  -stroke none -fill "$VERMILION" -draw "polygon 960,546 974,560 960,574 946,560" \
-  -font "$JP_SERIF" -pointsize 48 -kerning 10 -fill "$CREAM" -gravity center -annotate +0+110 "Vespal" -gravity northwest \
+  -stroke "$AMBER_LIGHT" -strokewidth 2 -draw "line 700,640 930,640" -draw "line 990,640 1220,640" \
+  -stroke none -fill "$VERMILION" -draw "polygon 960,626 974,640 960,654 946,640" \
+  -font "$JP_SERIF" -pointsize 48 -kerning 10 -fill "$CREAM" -gravity north -annotate +0+660 "Vespal" -gravity northwest \
   -alpha off "${PNG[@]}" "PNG24:$ui/DemoEnd/ThankYou.png"

@@ -45,15 +45,37 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Resumes the play-through of a save slot once the screen is covered; returns at once. A later
-    /// load, back to title or new game replaces it (onComplete is then never called).
+    /// load, back to title or new game replaces it (onComplete is then never called). A slot whose
+    /// status cannot be loaded, or names a day the schedule does not hold, is logged and not loaded:
+    /// the current screen stays and <paramref name="onComplete"/> is not called.
     /// </summary>
     public void Load(SaveData data, Action? onComplete)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (!CanLoad(data)) return;
         var copy = data.Clone();
         BeginFlow(pending: true);
         if (GlobalFade.Instance is { } fade) StartFlowRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Slow, () => ContinueLoad(copy, onComplete)));
         else ContinueLoad(copy, onComplete);
+    }
+
+    /// <summary>Checks the slot's status on a copy, before anything of the running game is torn down.</summary>
+    bool CanLoad(SaveData data)
+    {
+        var probe = new GameStatusSave();
+        if (!data.LoadGameData(probe))
+        {
+            Log.Error($"The save {data.Path} holds no game status that can be loaded; it is not loaded.");
+            return false;
+        }
+        var dayId = probe.GameStatusParam.DayId;
+        if (scenarioListData is { } schedule && schedule.GetScenarioDay(dayId) is null)
+        {
+            // Such a day could never move on: every hand-back would reopen the simulation.
+            Log.Error($"The save {data.Path} is on the day \"{dayId}\", which the schedule does not hold; it is not loaded.");
+            return false;
+        }
+        return true;
     }
 
     void ContinueLoad(SaveData copy, Action? onComplete)

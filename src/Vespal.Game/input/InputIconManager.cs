@@ -107,12 +107,16 @@ public sealed class InputIconManager : SingletonComponent<InputIconManager>
         _ => path,
     };
 
-    GamePadKeyIcon? SetFor(GamepadIconType type) => type switch
+    GamePadKeyIcon? SetFor(GamepadIconType type)
     {
-        GamepadIconType.Nintendo => nintendo,
-        GamepadIconType.PlayStation => playStation,
-        _ => xbox,
-    };
+        EnsureSets();
+        return type switch
+        {
+            GamepadIconType.Nintendo => nintendo,
+            GamepadIconType.PlayStation => playStation,
+            _ => xbox,
+        };
+    }
 
     public Sprite? GetGamepadInputIconSprite(GamepadIconType type, InputType inputType) =>
         SetFor(type)?.KeyIconMaps.FirstOrDefault(m => m.InputType == inputType)?.Sprite;
@@ -120,15 +124,30 @@ public sealed class InputIconManager : SingletonComponent<InputIconManager>
     public Sprite? GetGamepadInputIconSprite(GamepadIconType type, string? effectivePath) =>
         GetGamepadInputIconSprite(type, GamepadFromEffectivePath(effectivePath) ?? InputType.None);
 
-    public Sprite? GetKeyboardInputIconSprite(KeyboardKeyIconType key) =>
-        keyboard?.KeyIconMaps.FirstOrDefault(m => m.InputType == key)?.Sprite;
+    public Sprite? GetKeyboardInputIconSprite(KeyboardKeyIconType key)
+    {
+        EnsureSets();
+        return keyboard?.KeyIconMaps.FirstOrDefault(m => m.InputType == key)?.Sprite;
+    }
 
     public Sprite? GetKeyboardInputIconSprite(string? effectivePath) => GetKeyboardInputIconSprite(KeyboardKeyFromEffectivePath(effectivePath));
 
-    /// <summary>Builds the four icon sets from the art in the package; entries whose file is missing have no sprite.</summary>
+    Vespal.Engine.Assets.BuiltinResources? pendingResources;
+
+    /// <summary>
+    /// Takes the four icon sets from the art in the package, read at the first lookup (only rebinding
+    /// shows them); entries whose file is missing have no sprite.
+    /// </summary>
     public void LoadBuiltinSets(Vespal.Engine.Assets.BuiltinResources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
+        pendingResources = resources;
+    }
+
+    void EnsureSets()
+    {
+        if (pendingResources is not { } resources) return;
+        pendingResources = null;
         xbox = PadSet(resources, GamepadIconType.Xbox, "Xbox");
         playStation = PadSet(resources, GamepadIconType.PlayStation, "PlayStation");
         nintendo = PadSet(resources, GamepadIconType.Nintendo, "Nintendo");
@@ -137,14 +156,14 @@ public sealed class InputIconManager : SingletonComponent<InputIconManager>
         {
             if (key == KeyboardKeyIconType.None) continue;
             var sprite = resources.Load<Sprite>($"{IconFolder}/Keyboard/{key}");
-            var outline = resources.Load<Sprite>($"{IconFolder}/Keyboard/{key}_outline");
+            var outline = resources.Load<Sprite>($"{IconFolder}/Keyboard/{key}_Outline");
             if (sprite is not null || outline is not null) keys.Add(new(key, sprite, outline));
         }
         keyboard = new KeyboardKeyIcon { KeyIconMaps = [.. keys] };
     }
 
     /// <summary>The folder of the key and pad icons under the package's resources.</summary>
-    public const string IconFolder = "InputIcons";
+    public const string IconFolder = "UI/InputIcons";
 
     static GamePadKeyIcon PadSet(Vespal.Engine.Assets.BuiltinResources resources, GamepadIconType family, string folder)
     {

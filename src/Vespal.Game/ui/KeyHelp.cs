@@ -31,6 +31,7 @@ public sealed class KeyHelp : Component
     public KeyHelpData[] defaultKeyHelpData = [];
 
     readonly List<KeyHelpItem> keyHelpItems = [];
+    readonly List<KeyHelpItem> spareItems = [];
     bool isKeyboard;
     bool showMobileToolbar;
 
@@ -73,13 +74,14 @@ public sealed class KeyHelp : Component
         }
     }
 
+    /// <summary>Empties the bar. Its entries are switched off and kept for the next layer, since every layer change refills the bar.</summary>
     public void Clear()
     {
         foreach (var item in keyHelpItems)
         {
             if (!item.IsAlive) continue;
             item.Owner.SetActive(false);
-            item.Owner.Destroy();
+            spareItems.Add(item);
         }
         keyHelpItems.Clear();
         Hide();
@@ -87,7 +89,14 @@ public sealed class KeyHelp : Component
 
     public void Add(InputType inputType, string title)
     {
-        var item = keyHelpItems.Find(i => i.IsAlive && i.InputType == inputType);
+        var item = Find(inputType);
+        if (item is null && spareItems.Count > 0)
+        {
+            item = spareItems[^1];
+            spareItems.RemoveAt(spareItems.Count - 1);
+            if (item.IsAlive) keyHelpItems.Add(item);
+            else item = null;
+        }
         if (item is not null) item.Owner.SetActive(true);
         else if (MakeItem() is { } made)
         {
@@ -96,16 +105,43 @@ public sealed class KeyHelp : Component
         }
         if (item is null) return;
         item.Setup(inputType, title, isKeyboard);
-        keyHelpItems.Sort((a, b) => DisplayRank(a.InputType).CompareTo(DisplayRank(b.InputType)));
+        SortByRank();
         for (var i = 0; i < keyHelpItems.Count; i++) keyHelpItems[i].Owner.SetSiblingIndex(i);
         UpdateVisibility();
+    }
+
+    KeyHelpItem? Find(InputType type)
+    {
+        foreach (var i in keyHelpItems)
+            if (i.IsAlive && i.InputType == type) return i;
+        return null;
+    }
+
+    // Insertion sort: stable and without allocation for the handful of entries a bar holds.
+    void SortByRank()
+    {
+        for (var i = 1; i < keyHelpItems.Count; i++)
+        {
+            var x = keyHelpItems[i];
+            var rank = DisplayRank(x.InputType);
+            var j = i - 1;
+            for (; j >= 0 && DisplayRank(keyHelpItems[j].InputType) > rank; j--) keyHelpItems[j + 1] = keyHelpItems[j];
+            keyHelpItems[j + 1] = x;
+        }
     }
 
     public void Remove(InputType inputType)
     {
         foreach (var item in keyHelpItems)
             if (item.IsAlive && item.InputType == inputType) item.Owner.SetActive(false);
-        if (!keyHelpItems.Exists(i => i.IsAlive && i.Owner.ActiveSelf)) Hide();
+        if (!AnyShown()) Hide();
+    }
+
+    bool AnyShown()
+    {
+        foreach (var i in keyHelpItems)
+            if (i.IsAlive && i.Owner.ActiveSelf) return true;
+        return false;
     }
 
     public void Refresh()
@@ -121,7 +157,7 @@ public sealed class KeyHelp : Component
 
     public void UpdateVisibility()
     {
-        var visible = (!MobileUI.Enabled || showMobileToolbar) && keyHelpItems.Exists(i => i.IsAlive && i.Owner.ActiveSelf);
+        var visible = (!MobileUI.Enabled || showMobileToolbar) && AnyShown();
         if (!visible)
         {
             Hide();
@@ -157,6 +193,8 @@ public sealed class KeyHelp : Component
         foreach (var item in keyHelpItems) if (item.IsAlive) item.Setup(item.InputType, item.Title, isKeyboard);
     }
 
+    (Rect Canvas, Rect Safe, Rect Parent) placedFor;
+
     protected override void OnLateUpdate()
     {
         if (MobileUI.Enabled) Place();
@@ -169,6 +207,9 @@ public sealed class KeyHelp : Component
         if (rect?.Parent is not { } parent || Canvas.FindNearest(Owner) is not { } canvas) return;
         var safe = MobileUI.SafeRect(canvas);
         var r = canvas.Rect.Rect;
+        // Placed again only when the canvas, the safe area or the parent changed.
+        if (placedFor == (r, safe, parent.Rect)) return;
+        placedFor = (r, safe, parent.Rect);
         var (left, right) = HorizontalSpan(r, safe);
         var toParent = canvas.Rect.LocalToWorld * parent.WorldToLocal;
         var l = Vector2.Transform(new Vector2(left, safe.YMin), toParent);

@@ -258,3 +258,21 @@ public sealed class InputLayerTests
         Assert.True(GamepadTypeDetector.WasKeyboardUsedLast());
     }
 }
+
+public sealed class InputIconTests
+{
+    [Fact]
+    public void Each_pad_family_and_the_keyboard_find_their_icons_and_a_generic_pad_takes_the_Xbox_set()
+    {
+        using var rig = new InputRig();
+        var icons = rig.Manager.Owner.GetComponent<InputIconManager>()!;
+        var cross = icons.GetGamepadInputIconSprite(GamepadIconType.PlayStation, InputManager.InputType.Cross);
+        Assert.NotNull(cross);
+        Assert.NotSame(cross, icons.GetGamepadInputIconSprite(GamepadIconType.Nintendo, InputManager.InputType.Cross));
+        Assert.Same(icons.GetGamepadInputIconSprite(GamepadIconType.Xbox, "<Gamepad>/buttonSouth"),
+            icons.GetGamepadInputIconSprite(GamepadIconType.Generic, InputManager.InputType.Cross));
+        Assert.NotNull(icons.GetKeyboardInputIconSprite("<Keyboard>/leftShift".Replace("leftShift", "shiftKey")));
+        Assert.Null(icons.GetKeyboardInputIconSprite("<Keyboard>/Q"));
+        Assert.Null(icons.GetGamepadInputIconSprite(GamepadIconType.Xbox, InputManager.InputType.None));
+    }
+}

@@ -145,4 +145,36 @@ public sealed class NavigationAndWidgetTests
         Assert.False(list.IsScrolling);
         Assert.InRange(content.AnchoredPosition.Y, 300f, 800f);
     }
+
+    [Fact]
+    public void A_focus_group_collects_the_handles_outside_its_nested_groups_and_finds_neighbours_by_screen_edge()
+    {
+        using var rig = new InputRig();
+        var group = rig.Frame.CreateChild("Group");
+        group.FillParent();
+        UiRect Handle(UiRect parent, string name, float x)
+        {
+            var r = parent.CreateChild(name);
+            r.PlaceFromTopLeft(new Vector2(x, 100), new Vector2(100, 60));
+            r.Owner.AddComponent<Image>();
+            r.Owner.AddComponent<Button>();
+            r.Owner.AddComponent<VESPAL.FocusHandle>();
+            return r;
+        }
+        Handle(group, "Left", 100);
+        Handle(group, "Right", 700);
+        var nested = group.CreateChild("Nested");
+        nested.PlaceFromTopLeft(new Vector2(300, 0), new Vector2(300, 300));
+        Handle(nested, "Inner", 10);
+        nested.Owner.AddComponent<VESPAL.FocusHandleGroup>();
+        var focus = group.Owner.AddComponent<VESPAL.FocusHandleGroup>();
+        rig.Step();
+
+        Assert.Equal(["Left", "Right"], focus.Handles.Select(h => h.Owner.Name));
+        Assert.Equal(["Nested"], focus.GroupHandles.Select(g => g.Owner.Name));
+        Assert.Equal("Left", rig.Selected?.Name);
+        var left = focus.Handles[0];
+        Assert.Equal("Nested", focus.GetRightHandle(left)?.Owner.Name);
+        Assert.Equal("Right", focus.GetLeftHandle(left)?.Owner.Name);
+    }
 }
