@@ -26,7 +26,7 @@ sealed class GameHarness : IDisposable
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
         IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false,
-        IAudioBackend? audioBackend = null)
+        IWindowResolution? window = null, IAudioBackend? audioBackend = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -62,7 +62,7 @@ sealed class GameHarness : IDisposable
             Schedule = schedule,
             FindAsset = sounds.FindAsset,
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
-            WindowResolution = Window,
+            WindowResolution = window ?? Window,
         });
         Host.World.AddSystem(labels);
     }

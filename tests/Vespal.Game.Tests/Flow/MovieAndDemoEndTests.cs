@@ -124,6 +124,8 @@ public sealed class MovieAndDemoEndTests
         Assert.Equal("長押しでスキップ", movie.SkipHint!.Text);
         var rect = movie.skipButton!.Owner.GetComponent<UiRect>()!;
         Assert.Equal(new Vector2(120), rect.SizeDelta);
+        // The story's end leaves the screen covered: the movie is drawn over the cover.
+        Assert.True(movie.canvas!.SortOrder > Canvas.FindNearest(h.Objects.Fade.imageFade!.Owner)!.SortOrder);
         var canvas = movie.canvas!;
         var safe = MobileUI.SafeRect(canvas);
         var corner = canvas.Rect.InverseTransformPoint(rect.TransformPoint(new Vector2(rect.Rect.XMax, rect.Rect.YMin)));

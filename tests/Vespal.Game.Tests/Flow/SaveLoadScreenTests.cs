@@ -224,6 +224,22 @@ public sealed class SaveLoadScreenTests
     }
 
     [Theory]
+    [InlineData(GameStatusSave.Param.GameMode.Adv, false)]
+    [InlineData(GameStatusSave.Param.GameMode.Simulation, true)]
+    public void The_story_captures_the_screen_before_the_overlay_shows_and_the_planner_opens_it_at_once(GameStatusSave.Param.GameMode mode, bool atOnce)
+    {
+        using var h = new GameHarness(Schedule);
+        h.BootToTitle();
+        h.Status.CurrentGameMode = mode;
+        h.Objects.Save.CaptureTexture = null;
+
+        h.Objects.SaveLoad.OpenSaveView(null, isTitle: false);
+        Assert.Equal(atOnce, h.Objects.SaveLoad.IsOpen);
+        h.RunUntil(() => h.Objects.SaveLoad.IsOpen, 10, "the screen");
+        Assert.Equal(!atOnce, h.Objects.Save.CaptureTexture is not null);
+    }
+
+    [Theory]
     [InlineData("de-DE")]
     [InlineData("fi-FI")]
     [InlineData("ar-SA")]

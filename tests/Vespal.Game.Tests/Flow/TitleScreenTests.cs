@@ -189,4 +189,26 @@ public sealed class TitleScreenTests
         Assert.False(screen.IsOpen);
         Assert.Equal(LanguageNames.Japanese, h.Objects.SystemSave.GameSystemData.GameStatusParam.Language);
     }
+
+    sealed class RecordingWindow : IWindowResolution
+    {
+        public List<string> Calls { get; } = [];
+        public int DefaultWidth => 1280;
+        public int DefaultHeight => 720;
+        public void SetDefaultWindowSize(int width, int height) => Calls.Add($"size {width}x{height}");
+        public void ChangeScreen(bool fullScreen) => Calls.Add(fullScreen ? "full screen" : "window");
+    }
+
+    [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "size 1920x1080", "full screen" })] // the first run's stored settings
+    public void Only_the_desktop_layout_applies_the_stored_window_settings_at_boot(bool mobile, string[] calls)
+    {
+        using var layout = MobileUI.UseLayout(mobile);
+        var window = new RecordingWindow();
+        using var h = new GameHarness(Of(Day("D0", "End")), window: window);
+        h.BootToTitle();
+
+        Assert.Equal(calls, window.Calls);
+    }
 }

@@ -24,7 +24,8 @@ public sealed class MoviePlayer : Component
     public const float SkipHoldTime = 1f;
     public const float SkipButtonSize = 120f;
     public const float SkipButtonInset = 24f;
-    public const int SortOrder = 850;
+    // Above the screen cover: the end of the story leaves the screen covered when the movie starts.
+    public const int SortOrder = 1050;
 
     /// <summary>Plays the file (scene setting); without one every movie ends at once.</summary>
     public MoviePlayback? videoPlayer { get; set; }
