@@ -166,7 +166,10 @@ public sealed class SettingsVolumeTests
         using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night)), GameHarness.RealFiles, audioBackend: meter);
         h.BootToTitle();
         h.RunUntil(() => h.Objects.EventSystem.SelectedObject is not null, 300, "the title's focus");
-        h.Step(120);
+        h.RunUntilDecoded(() => h.Objects.Sound.CurrentBgm is { Status: ScenarioSoundStatus.Playing, Time: > 3 }, "the title music at full level");
+        // Only the music: the title's voice would swamp the comparison.
+        h.Objects.SoundSystem.StopVoice();
+        h.Step(10);
         meter.TakeRms();
         h.Step(60);
         var before = meter.TakeRms();
@@ -182,6 +185,8 @@ public sealed class SettingsVolumeTests
         h.Step();
         for (var i = 0; i < 8; i++) h.Tap(Key.LeftArrow);
         Assert.Equal(0.2f, h.Objects.SystemSave.ConfigSave.AdvConfig!.MasterVolume);
+        h.Objects.SoundSystem.StopVoice();
+        h.Step(10);
         meter.TakeRms();
         h.Step(60);
         var after = meter.TakeRms();
