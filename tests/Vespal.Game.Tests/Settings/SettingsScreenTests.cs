@@ -193,3 +193,34 @@ public sealed class SettingsVolumeTests
         Assert.InRange(after / before, 0.1, 0.3);
     }
 }
+
+public sealed class SettingsInGameTests
+{
+    [Fact]
+    public void Opened_in_play_it_shows_Title_and_a_close_under_the_title_fade_does_not_stop_the_road_to_the_title()
+    {
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, false, true, Morning, Night)));
+        h.BootToTitle();
+        h.NewGame();
+        h.RunUntil(() => h.Engine.IsPlaying, 400, "the first scene");
+        var config = h.Objects.SystemUI.ConfigView!;
+        var layers = h.Objects.Input.Count;
+        config.Open(false);
+        h.Step(3);
+        Assert.True(config.buttonTitle!.Owner.ActiveSelf);
+        Assert.False(config.buttonExit!.Owner.ActiveSelf);
+        Assert.Equal(layers + 1, h.Objects.Input.Count);
+
+        // Title asks, Yes starts the fade; Escape closes the screen under it, then the fade's own close comes.
+        config.buttonTitle.OnClick.Invoke();
+        h.RunUntil(() => h.Objects.Dialog.IsShown, 30, "the question");
+        h.Step(2);
+        h.Tap(Key.RightArrow);
+        h.Tap(Key.Enter);
+        h.Tap(Key.Escape);
+        Assert.False(config.IsOpen);
+        Assert.Equal(layers, h.Objects.Input.Count);
+        h.RunUntil(() => h.Objects.Title.IsOpen, 600, "the title");
+        Assert.False(config.IsOpen);
+    }
+}
