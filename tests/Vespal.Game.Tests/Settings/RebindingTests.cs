@@ -216,3 +216,49 @@ public sealed class RebindingTests
         config.OnRead(reader);
     }
 }
+
+/// <summary>A second keyboard with one key that the game has no icon for.</summary>
+sealed class ExtraKeyboard : InputDevice
+{
+    readonly int slot;
+
+    public ExtraKeyboard() : base(InputDeviceKind.Keyboard, "Keyboard", null)
+    {
+        slot = AddSlot();
+        AddControl(new ButtonControl(this, "f13", "F13", StateReader.Slot(slot)));
+        SealLayout();
+    }
+
+    public void Write(bool down) => WriteSlot(slot, down ? 1f : 0f);
+}
+
+public sealed class RefusedKeyTests
+{
+    [Fact]
+    public void A_key_without_an_icon_is_refused_and_the_map_stays_off_while_the_rebinding_listens_again()
+    {
+        using var rig = new InputRig();
+        var config = new ConfigSave(new ActionAssetBindingOverrides(rig.Map.Asset)) { AdvConfig = new Vespal.Scenario.ScenarioConfig() };
+        var extra = new ExtraKeyboard();
+        rig.Input.Devices.Add(extra);
+        rig.Step(2);
+        var log = new List<string>();
+        config.ConfigKeyboardSave.StartRebind(InputManager.InputType.Square, t => log.Add("complete " + t), p => log.Add("invalid " + p), () => log.Add("cancel"));
+
+        extra.Write(true);
+        rig.Step();
+        extra.Write(false);
+        rig.Step(3);
+        Assert.Equal(["invalid <Keyboard>/f13"], log);
+        Assert.Equal("<Keyboard>/o", rig.Map.FindAction("Square")!.Bindings[0].EffectivePath);
+        Assert.Null(rig.Map.FindAction("Square")!.Bindings[0].OverridePath);
+        Assert.NotNull(config.ConfigKeyboardSave.Operation);
+        // Listening again: Submit and the rest stay off, so the next key is only captured.
+        Assert.False(rig.Map.FindAction("Submit")!.Enabled);
+        Assert.True(rig.Objects.Blocker.IsEnabled);
+
+        rig.Tap(Key.Escape);
+        Assert.Equal(["invalid <Keyboard>/f13", "cancel"], log);
+        Assert.True(rig.Map.FindAction("Submit")!.Enabled);
+    }
+}
