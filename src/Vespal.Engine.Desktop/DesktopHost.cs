@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     readonly RaylibRenderer renderer;
     readonly LastFrameScreenshot? screenshot;
     readonly List<IDisposable> owned = [];
+    readonly FrameStats? stats;
     bool windowOpen;
     bool lastFrame;
     bool disposed;
@@ -54,6 +55,7 @@ public sealed class DesktopHost : IDisposable
             screenshot = new LastFrameScreenshot(path, () => lastFrame);
             World.AddSystem(screenshot);
         }
+        if (options.FrameStatsPath is not null) stats = new FrameStats();
     }
 
     public World World { get; }
@@ -133,24 +135,29 @@ public sealed class DesktopHost : IDisposable
         var exitCode = ExitOk;
         while (true)
         {
+            stats?.BeginLoop();
             appState.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
             Frame.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             lastFrame = quitRequested || options.MaxFrames is { } max && FramesPresented + 1 >= max;
 
             Raylib.BeginDrawing();
             renderer.BeginFrame();
+            var seconds = clock.NextFrameSeconds();
+            stats?.BeginStep();
             try
             {
-                World.Step(clock.NextFrameSeconds());
+                World.Step(seconds);
             }
             catch (Exception e)
             {
                 Log.Error($"Frame {World.Time.FrameCount} failed; the game stops: {e}");
                 exitCode = ExitFailed;
             }
+            stats?.EndStep();
             Raylib.EndDrawing();
             renderer.EndFrame();
             FramesPresented++;
+            stats?.EndLoop(FramesPresented);
             if (FramesPresented == 1) LogFirstFrame();
 
             if (exitCode != ExitOk || lastFrame) break;
@@ -165,6 +172,7 @@ public sealed class DesktopHost : IDisposable
 
         if (screenshot is { Failed: true } || screenshot is { Written: false }) exitCode = ExitFailed;
         if (screenshot is { Written: false, Failed: false }) Log.Error($"The screenshot {options.ScreenshotPath} was not taken.");
+        if (stats is not null && !stats.Write(options.FrameStatsPath!)) exitCode = ExitFailed;
         return ShutdownWorld() ? exitCode : ExitFailed;
 
         void QuitOnSignal(PosixSignalContext context)
