@@ -15,12 +15,13 @@ namespace Vespal.Engine.Desktop.Rendering;
 public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 {
     // GL enums (rlgl passes them through).
-    const int Quads = 0x0007, Triangles = 0x0004;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly FrameDrawList frame;
     readonly GpuTextures gpu = new();
     readonly RaylibShaderPasses passes = new();
+    readonly GpuVertexBatches batches = new();
+    (int Start, int Count, uint Texture)[] spans = [];
     EngineRenderTexture? currentTarget;
     bool drawnThisFrame;
     bool inTarget;
@@ -77,50 +78,103 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 
     void Walk(DrawList list)
     {
-        var vertices = list.Vertices;
-        var indices = list.Indices;
-        foreach (var cmd in list.Commands)
+        var commands = list.Commands;
+        PrepareVertices(list);
+        var runTexture = 0u;
+        int runStart = 0, runCount = 0;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             switch (cmd.Kind)
             {
+                case DrawCommandKind.Quad or DrawCommandKind.Glyphs or DrawCommandKind.Mesh:
+                    var (start, count, texture) = spans[i];
+                    if (count == 0) break;
+                    if (runCount > 0 && (texture != runTexture || start != runStart + runCount)) FlushRun();
+                    if (runCount == 0)
+                    {
+                        runTexture = texture;
+                        runStart = start;
+                    }
+                    runCount += count;
+                    break;
                 case DrawCommandKind.Clear:
+                    FlushRun();
                     Clear(cmd.ClearColor);
                     break;
                 case DrawCommandKind.SetTarget:
+                    FlushRun();
                     SwitchTarget(cmd.Target);
                     SetClip(cmd.Clip);
                     break;
                 case DrawCommandKind.Clip:
+                    FlushRun();
                     SetClip(cmd.Clip);
                     break;
-                case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
-                    if (cmd.VertexCount < 4 || !Bind(cmd.Texture, out var flipQuad)) break;
-                    Rlgl.Begin(Quads);
-                    // Beginning another primitive kind resets the batch's texture, so bind again after it.
-                    Bind(cmd.Texture, out _);
-                    for (var q = 0; q + 3 < cmd.VertexCount; q += 4)
-                    {
-                        Rlgl.CheckRenderBatchLimit(4);
-                        for (var k = 0; k < 4; k++) Vertex(vertices[cmd.VertexStart + q + k], flipQuad);
-                    }
-                    Rlgl.End();
-                    break;
-                case DrawCommandKind.Mesh:
-                    if (cmd.IndexCount < 3 || !Bind(cmd.Texture, out var flipMesh)) break;
-                    Rlgl.Begin(Triangles);
-                    Bind(cmd.Texture, out _);
-                    for (var i = 0; i + 2 < cmd.IndexCount; i += 3)
-                    {
-                        Rlgl.CheckRenderBatchLimit(3);
-                        for (var k = 0; k < 3; k++) Vertex(vertices[cmd.VertexStart + indices[cmd.IndexStart + i + k]], flipMesh);
-                    }
-                    Rlgl.End();
-                    break;
                 case DrawCommandKind.Blit:
+                    FlushRun();
                     Blit(cmd);
                     break;
             }
         }
+        FlushRun();
+
+        void FlushRun()
+        {
+            if (runCount == 0) return;
+            batches.Draw(runTexture, runStart, runCount);
+            runCount = 0;
+        }
+    }
+
+    /// <summary>Every drawable command's vertices into one buffer, as triangles, with the texture each samples.</summary>
+    void PrepareVertices(DrawList list)
+    {
+        var commands = list.Commands;
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        batches.Reset();
+        if (spans.Length < commands.Count) spans = new (int, int, uint)[Math.Max(commands.Count, spans.Length * 2)];
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            spans[i] = default;
+            switch (cmd.Kind)
+            {
+                case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
+                {
+                    if (cmd.VertexCount < 4 || !TextureOf(cmd.Texture, out var id, out var flip)) break;
+                    var start = batches.AddQuads(vertices.Slice(cmd.VertexStart, cmd.VertexCount), flip);
+                    spans[i] = (start, batches.Count - start, id);
+                    break;
+                }
+                case DrawCommandKind.Mesh:
+                {
+                    if (cmd.IndexCount < 3 || !TextureOf(cmd.Texture, out var id, out var flip)) break;
+                    var start = batches.AddTriangles(vertices.Slice(cmd.VertexStart, cmd.VertexCount), indices.Slice(cmd.IndexStart, cmd.IndexCount), flip);
+                    spans[i] = (start, batches.Count - start, id);
+                    break;
+                }
+            }
+        }
+        batches.Upload();
+    }
+
+    /// <summary>The GPU texture a command samples (the white texture for plain colour); false when it cannot be drawn.</summary>
+    static bool TextureOf(EngineTexture? texture, out uint id, out bool flipV)
+    {
+        flipV = false;
+        id = 0;
+        if (texture is null)
+        {
+            id = Rlgl.GetTextureIdDefault();
+            return true;
+        }
+        if (texture.IsDestroyed || texture.HostHandle is not GpuObject g) return false;
+        // A drawn target holds its top row last.
+        flipV = g.IsTarget;
+        id = g.TextureId;
+        return true;
     }
 
     /// <summary>A full-screen shader pass from one texture into a render target, then back to where drawing was.</summary>
@@ -139,29 +193,6 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         passes.Blit(source.Texture, source.IsTarget, destination.Target, cmd.Material);
         SwitchTarget(resume);
         SetClip(cmd.Clip);
-    }
-
-    /// <summary>Binds the command's texture (the white texture for plain colour); false when it cannot be drawn.</summary>
-    bool Bind(EngineTexture? texture, out bool flipV)
-    {
-        flipV = false;
-        if (texture is null)
-        {
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            return true;
-        }
-        if (texture.IsDestroyed || texture.HostHandle is not GpuObject g) return false;
-        // A drawn target holds its top row last.
-        flipV = g.IsTarget;
-        Rlgl.SetTexture(g.TextureId);
-        return true;
-    }
-
-    static void Vertex(in DrawVertex v, bool flipV)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     void Clear(Engine.Color color)
@@ -254,6 +285,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     {
         if (disposed) return;
         passes.Dispose();
+        batches.Dispose();
         gpu.Dispose();
         disposed = true;
     }
