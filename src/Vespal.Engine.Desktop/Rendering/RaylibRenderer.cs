@@ -21,7 +21,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     readonly GpuTextures gpu = new();
     readonly RaylibShaderPasses passes = new();
     readonly GpuVertexBatches batches = new();
-    (int Start, int Count, uint Texture)[] spans = [];
+    int[] runOf = [];
     EngineRenderTexture? currentTarget;
     bool drawnThisFrame;
     bool inTarget;
@@ -59,7 +59,6 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         SetScreenTarget();
-
         try
         {
             Walk(list);
@@ -80,81 +79,61 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     {
         var commands = list.Commands;
         PrepareVertices(list);
-        var runTexture = 0u;
-        int runStart = 0, runCount = 0;
+        var drawn = -1;
         for (var i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad or DrawCommandKind.Glyphs or DrawCommandKind.Mesh:
-                    var (start, count, texture) = spans[i];
-                    if (count == 0) break;
-                    if (runCount > 0 && (texture != runTexture || start != runStart + runCount)) FlushRun();
-                    if (runCount == 0)
-                    {
-                        runTexture = texture;
-                        runStart = start;
-                    }
-                    runCount += count;
+                    // A run spans the commands up to the next state change: drawn whole at its first.
+                    var run = runOf[i];
+                    if (run <= drawn) break;
+                    batches.Draw(run);
+                    drawn = run;
                     break;
                 case DrawCommandKind.Clear:
-                    FlushRun();
                     Clear(cmd.ClearColor);
                     break;
                 case DrawCommandKind.SetTarget:
-                    FlushRun();
                     SwitchTarget(cmd.Target);
                     SetClip(cmd.Clip);
                     break;
                 case DrawCommandKind.Clip:
-                    FlushRun();
                     SetClip(cmd.Clip);
                     break;
                 case DrawCommandKind.Blit:
-                    FlushRun();
                     Blit(cmd);
                     break;
             }
         }
-        FlushRun();
-
-        void FlushRun()
-        {
-            if (runCount == 0) return;
-            batches.Draw(runTexture, runStart, runCount);
-            runCount = 0;
-        }
     }
 
-    /// <summary>Every drawable command's vertices into one buffer, as triangles, with the texture each samples.</summary>
+    /// <summary>Every drawable command's vertices into one buffer, as triangles, in runs between state changes.</summary>
     void PrepareVertices(DrawList list)
     {
         var commands = list.Commands;
         var vertices = list.Vertices;
         var indices = list.Indices;
         batches.Reset();
-        if (spans.Length < commands.Count) spans = new (int, int, uint)[Math.Max(commands.Count, spans.Length * 2)];
+        if (runOf.Length < commands.Count) runOf = new int[Math.Max(commands.Count, runOf.Length * 2)];
         for (var i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
-            spans[i] = default;
+            runOf[i] = -1;
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
-                {
                     if (cmd.VertexCount < 4 || !TextureOf(cmd.Texture, out var id, out var flip)) break;
-                    var start = batches.AddQuads(vertices.Slice(cmd.VertexStart, cmd.VertexCount), flip);
-                    spans[i] = (start, batches.Count - start, id);
+                    runOf[i] = batches.AddQuads(vertices.Slice(cmd.VertexStart, cmd.VertexCount), id, flip);
                     break;
-                }
                 case DrawCommandKind.Mesh:
-                {
-                    if (cmd.IndexCount < 3 || !TextureOf(cmd.Texture, out var id, out var flip)) break;
-                    var start = batches.AddTriangles(vertices.Slice(cmd.VertexStart, cmd.VertexCount), indices.Slice(cmd.IndexStart, cmd.IndexCount), flip);
-                    spans[i] = (start, batches.Count - start, id);
+                    if (cmd.IndexCount < 3 || !TextureOf(cmd.Texture, out id, out flip)) break;
+                    runOf[i] = batches.AddTriangles(vertices.Slice(cmd.VertexStart, cmd.VertexCount), indices.Slice(cmd.IndexStart, cmd.IndexCount), id, flip);
                     break;
-                }
+                default:
+                    batches.Break();
+                    break;
             }
         }
         batches.Upload();
