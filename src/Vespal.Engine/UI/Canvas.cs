@@ -168,6 +168,9 @@ public sealed class Canvas : Component
 
     internal int DriveStamp { get; private set; }
 
+    /// <summary>On a root canvas: goes up whenever something its tree draws or lays out may have changed.</summary>
+    internal int ContentVersion { get; set; }
+
     void SettingsChanged()
     {
         settingsVersion++;
@@ -201,6 +204,7 @@ public sealed class Canvas : Component
         pixelToWorld = camera?.ScreenToWorldMatrix(target) ?? Matrix3x2.Identity;
         worldToPixel = camera?.WorldToScreenMatrix(target) ?? Matrix3x2.Identity;
         DriveStamp++;
+        ContentVersion++;
         Ui?.Invalidate();
     }
 }

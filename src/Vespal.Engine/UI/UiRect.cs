@@ -273,7 +273,11 @@ public sealed class UiRect : Component
     void Changed()
     {
         ownVersion++;
-        Ui?.Invalidate();
+        if (Ui is { } system)
+        {
+            system.Invalidate();
+            system.ContentChanged(OwnerOrNull);
+        }
     }
 
     Vector2 ParentSize()
