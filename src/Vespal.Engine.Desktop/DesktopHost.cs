@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     readonly LastFrameScreenshot? screenshot;
     readonly List<IDisposable> owned = [];
     readonly FrameStats? stats;
+    FramePacer? pacer;
     bool windowOpen;
     bool lastFrame;
     bool disposed;
@@ -98,8 +99,10 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         // Vsync is only a hint: some drivers and virtual displays ignore it. A frame cap at the
         // monitor's rate keeps the game from spinning a core at hundreds of frames a second there.
+        // The host paces frames itself: the window library's cap spins through the last part of the wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh is >= 30 and <= 480 ? refresh : FallbackFrameRate);
+        Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(refresh is >= 30 and <= 480 ? refresh : FallbackFrameRate);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (options.Fullscreen) SetFullscreen(true);
         Frame.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -154,6 +157,9 @@ public sealed class DesktopHost : IDisposable
                 exitCode = ExitFailed;
             }
             stats?.EndStep();
+            // Waiting before the picture goes up keeps input as fresh as the window library's own cap:
+            // the events are read right after it.
+            pacer?.Wait();
             Raylib.EndDrawing();
             renderer.EndFrame();
             FramesPresented++;

@@ -33,10 +33,14 @@ public static class ScenarioParser
             var end = source.IndexOf('\n', start);
             if (end < 0) end = source.Length;
             lineNumber++;
-            var line = source[start..end];
-            if (line.EndsWith('\r')) line = line[..^1];
-            if (lineNumber == 1 && line.StartsWith('\uFEFF')) line = line[1..];
+            var from = start;
+            var to = end;
             start = end + 1;
+            if (to > from && source[to - 1] == '\r') to--;
+            if (lineNumber == 1 && to > from && source[from] == '\uFEFF') from++;
+            // Blank and comment lines are skipped before they cost a string.
+            if (ScriptLineParser.IsBlankOrComment(source.AsSpan(from, to - from))) continue;
+            var line = source.Substring(from, to - from);
 
             var row = ScriptLineParser.Parse(fileName, lineNumber, line, found);
             if (row is null) continue;

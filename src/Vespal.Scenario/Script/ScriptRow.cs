@@ -58,11 +58,12 @@ public sealed class ScriptRow
 
     public bool TryGetOption(string key, [MaybeNullWhen(false)] out string value)
     {
-        foreach (var option in Options)
+        var options = Options;
+        for (var i = 0; i < options.Count; i++)
         {
-            if (option.Key == key)
+            if (options[i].Key == key)
             {
-                value = option.Text;
+                value = options[i].Text;
                 return true;
             }
         }
