@@ -26,6 +26,7 @@ public sealed class TitleController : Component
     {
         IsOpen = true;
         OpenCount++;
+        Log.Info($"Title screen open ({OpenCount}).");
         Refresh();
         if (GlobalFade.Instance is { } fade)
         {
