@@ -93,6 +93,18 @@ public class AsyncAndMessageTests
         Assert.Same(first.World, seen);
         Assert.Same(second.World, World.Current);
     }
+
+    [Fact]
+    public void A_shut_down_world_stops_being_current_and_leaves_another_current_world_alone()
+    {
+        var other = new HeadlessHost();
+        using var current = new HeadlessHost();
+        other.Dispose();
+        Assert.Same(current.World, World.Current);
+
+        current.Dispose();
+        Assert.Null(World.Current);
+    }
 }
 
 public class HostTests

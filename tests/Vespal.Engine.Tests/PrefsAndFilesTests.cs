@@ -56,6 +56,46 @@ public class PrefsAndFilesTests
     }
 
     [Fact]
+    public void A_prefs_file_over_64_MB_is_refused_unread_and_kept_aside()
+    {
+        using var cap = Log.Capture();
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        using (var stream = File.Create(path)) stream.SetLength(BoundedFile.MaxSavedFileBytes + 1); // sparse: no disk used
+
+        var prefs = new EnginePrefs(path);
+
+        Assert.False(prefs.HasKey("a"));
+        Assert.True(cap.Contains(LogLevel.Error, "holds 67108865 bytes, more than the 64 MB"));
+        Assert.True(File.Exists(path + ".bad"));
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void A_bounded_read_takes_a_file_up_to_its_bound(int size, bool read)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("f");
+        File.WriteAllBytes(path, new byte[size]);
+
+        var bytes = BoundedFile.ReadAllBytes(path, 10, out var length);
+
+        Assert.Equal(size, length);
+        Assert.Equal(read ? size : null, bytes?.Length);
+    }
+
+    [Fact]
+    public void A_directory_is_flushed_after_a_rename_into_it_where_the_system_can()
+    {
+        using var dir = new TempDir();
+
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), AtomicFile.FlushDirectory(dir.Path));
+        Assert.False(AtomicFile.FlushDirectory(System.IO.Path.Combine(dir.Path, "missing")));
+    }
+
+    [Fact]
     public void Prefs_tolerate_whitespace_comments_and_unknown_sections()
     {
         using var dir = new TempDir();

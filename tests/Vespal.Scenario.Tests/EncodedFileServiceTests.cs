@@ -91,6 +91,18 @@ public sealed class EncodedFileServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_file_over_64_MB_is_refused_before_it_is_read()
+    {
+        Assert.True(Write("intact"));
+        using (var stream = File.OpenWrite(path)) stream.SetLength(BoundedFile.MaxSavedFileBytes + 1); // sparse: no disk used
+        using var log = Log.Capture();
+
+        Assert.False(files.ReadDecoded(path, _ => Assert.Fail("no reader for a file that large")));
+
+        Assert.Equal([$"Could not read {path}: it holds 67108865 bytes, more than the 64 MB such a file may hold, and is not read."], log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_throwing_reader_gives_false_and_the_exception_is_logged()
     {
         Assert.True(Write("intact"));

@@ -1,11 +1,14 @@
+using System.Runtime.InteropServices;
+
 namespace Vespal.Engine;
 
 /// <summary>
 /// Writes files so that a crash or a failed write never leaves half a file: the bytes go to
-/// <c>&lt;path&gt;.tmp</c>, are flushed to disk, and the temporary file is renamed over the target.
-/// Every save in the game goes through here.
+/// <c>&lt;path&gt;.tmp</c>, are flushed to disk, the temporary file is renamed over the target, and
+/// the directory is flushed so that the rename itself survives a power cut. Every save in the game
+/// goes through here.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
@@ -26,6 +29,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FlushDirectory(Path.GetDirectoryName(temp)!);
     }
 
     public static void WriteAllText(string path, string text) =>
@@ -53,7 +57,47 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FlushDirectory(Path.GetDirectoryName(temp)!);
     }
+
+    /// <summary>
+    /// Flushes a directory's entries (a rename into it) to disk: on Linux and macOS an fsync of the
+    /// directory's handle. False when it could not be done (the file itself is written by then, so
+    /// that is no failure of the write) or the system has no such flush.
+    /// </summary>
+    public static bool FlushDirectory(string directory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
+        try
+        {
+            var handle = Open(directory, ReadOnly);
+            if (handle < 0) return false;
+            try
+            {
+                return Fsync(handle) == 0;
+            }
+            finally
+            {
+                Close(handle);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    const int ReadOnly = 0;
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int handle);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int handle);
 
     static string BeginTemp(string path)
     {

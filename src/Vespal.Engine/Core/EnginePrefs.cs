@@ -144,7 +144,13 @@ public sealed class EnginePrefs
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            if (BoundedFile.ReadAllBytes(FilePath, BoundedFile.MaxSavedFileBytes, out var length) is not { } read)
+            {
+                Log.Error($"Preferences file {FilePath}: {BoundedFile.TooLarge(length, BoundedFile.MaxSavedFileBytes)}; kept as {Path.GetFileName(FilePath + BadSuffix)}, starting empty.");
+                MoveAside();
+                return;
+            }
+            bytes = read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -158,13 +164,17 @@ public sealed class EnginePrefs
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException)
         {
             entries.Clear();
-            var aside = FilePath + BadSuffix;
-            Log.Error($"Preferences file {FilePath} is damaged ({ex.Message}); kept as {Path.GetFileName(aside)}, starting empty.");
-            try { File.Move(FilePath, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Could not move the damaged preferences aside: {moveError.Message}");
-            }
+            Log.Error($"Preferences file {FilePath} is damaged ({ex.Message}); kept as {Path.GetFileName(FilePath + BadSuffix)}, starting empty.");
+            MoveAside();
+        }
+    }
+
+    void MoveAside()
+    {
+        try { File.Move(FilePath, FilePath + BadSuffix, overwrite: true); }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move the damaged preferences aside: {moveError.Message}");
         }
     }
 

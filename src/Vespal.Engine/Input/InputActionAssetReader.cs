@@ -158,8 +158,11 @@ internal static class InputActionAssetReader
         {
             if (!e.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null) return null;
             Expect(value, JsonValueKind.String, field);
-            return value.GetString();
+            try { return value.GetString(); }
+            catch (InvalidOperationException) { throw Fail(field, NotText); }
         }
+
+        const string NotText = "is not valid text (it holds a lone surrogate escape)";
 
         bool OptionalBool(JsonElement e, string member, string field)
         {
@@ -171,7 +174,12 @@ internal static class InputActionAssetReader
         void CheckMembers(JsonElement e, string[] allowed, string at)
         {
             foreach (var p in e.EnumerateObject())
-                if (!allowed.Contains(p.Name)) throw Fail(Join(at, p.Name), "is not a known member");
+            {
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException) { throw Fail(at, "has a member name that " + NotText); }
+                if (!allowed.Contains(name)) throw Fail(Join(at, name), "is not a known member");
+            }
         }
 
         void Expect(JsonElement e, JsonValueKind kind, string field)

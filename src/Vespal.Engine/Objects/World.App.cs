@@ -42,6 +42,13 @@ public sealed partial class World
     {
         if (IsQuitting) return;
         if (inStep) throw new InvalidOperationException("Shutdown runs between frames; game code calls App.Quit().");
+        ShutdownInScope();
+        // A world that is gone must not be found as the ambient one (its objects are destroyed).
+        if (CurrentWorld.Value == this) CurrentWorld.Value = null;
+    }
+
+    void ShutdownInScope()
+    {
         using var scope = Enter();
         IsQuitting = true;
         Broadcast(static (c, _) => c.InvokeQuit(), false, "OnApplicationQuit");

@@ -29,7 +29,7 @@ public sealed partial class World
         Current = this;
     }
 
-    /// <summary>The world of the current async flow, or null.</summary>
+    /// <summary>The world of the current async flow, or null; a world stops being current when it shuts down.</summary>
     public static World? Current
     {
         get => CurrentWorld.Value;

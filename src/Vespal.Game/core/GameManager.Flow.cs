@@ -14,6 +14,7 @@ public sealed partial class GameManager
     /// <summary>Ends the play-through: cleared plays the closing movie and the thank-you screen; not cleared goes to the title.</summary>
     public void GameEnd(bool isGameClear)
     {
+        var ended = BeginFlow();
         systemSaveManager?.Write();
         ResetParameters();
         GameStatusSave?.ResetParam();
@@ -24,7 +25,10 @@ public sealed partial class GameManager
             var movie = language is LanguageNames.Chinese or LanguageNames.ChineseTraditional ? "/Movie/demo_cn.mp4" : "/Movie/demo_jp.mp4";
             var path = World.App.StreamingAssetsPath + movie;
             if (moviePlayer is null) AfterMovie();
-            else moviePlayer.PlayMovie(path, AfterMovie);
+            else moviePlayer.PlayMovie(path, () =>
+            {
+                if (ended == flow) AfterMovie();
+            });
             return;
         }
         currentScreenMode = ScreenMode.Title;
@@ -39,18 +43,48 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Resumes the play-through of a save slot once the screen is covered; returns at once.</summary>
+    /// <summary>
+    /// Resumes the play-through of a save slot once the screen is covered; returns at once. A later
+    /// load, back to title or new game replaces it (onComplete is then never called). A slot whose
+    /// status cannot be loaded, or names a day the schedule does not hold, is logged and not loaded:
+    /// the current screen stays and <paramref name="onComplete"/> is not called.
+    /// </summary>
     public void Load(SaveData data, Action? onComplete)
     {
         ArgumentNullException.ThrowIfNull(data);
-        currentScreenMode = ScreenMode.Main;
+        if (!CanLoad(data)) return;
         var copy = data.Clone();
-        if (GlobalFade.Instance is { } fade) StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Slow, () => ContinueLoad(copy, onComplete)));
+        BeginFlow(pending: true);
+        if (GlobalFade.Instance is { } fade) StartFlowRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Slow, () => ContinueLoad(copy, onComplete)));
         else ContinueLoad(copy, onComplete);
+    }
+
+    /// <summary>Checks the slot's status on a copy, before anything of the running game is torn down.</summary>
+    bool CanLoad(SaveData data)
+    {
+        var probe = new GameStatusSave();
+        if (!data.LoadGameData(probe))
+        {
+            Log.Error($"The save {data.Path} holds no game status that can be loaded; it is not loaded.");
+            return false;
+        }
+        var dayId = probe.GameStatusParam.DayId;
+        if (scenarioListData is { } schedule && schedule.GetScenarioDay(dayId) is null)
+        {
+            // Such a day could never move on: every hand-back would reopen the simulation.
+            Log.Error($"The save {data.Path} is on the day \"{dayId}\", which the schedule does not hold; it is not loaded.");
+            return false;
+        }
+        return true;
     }
 
     void ContinueLoad(SaveData copy, Action? onComplete)
     {
+        // The load takes effect: whatever started under its fade is outdated, and the title (a back
+        // to title asked before it) gives way.
+        BeginFlow();
+        currentScreenMode = ScreenMode.Main;
+        titleController?.Hide();
         soundSystemManager?.StopBgm(0.2f);
         isLoadAction = true;
         try
@@ -105,7 +139,10 @@ public sealed partial class GameManager
         if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Normal);
     }
 
-    /// <summary>Asks whether to go back to the title, and goes on Yes.</summary>
+    /// <summary>
+    /// Asks whether to go back to the title, and goes on Yes once the screen is covered. A load or a
+    /// new game asked for meanwhile replaces it (onComplete is then never called).
+    /// </summary>
     public void BackTitle(Action? onComplete)
     {
         LanguageProjectSystemText.TryGetLocalizeText(BackTitleMessageKey, out var message);
@@ -114,7 +151,8 @@ public sealed partial class GameManager
         {
             dialog.Close();
             if (id != (int)Dialog.YesNoDialogId.Yes) return;
-            StartRoutine(CoBackTitle(onComplete));
+            BeginFlow(pending: true);
+            StartFlowRoutine(CoBackTitle(onComplete));
         });
     }
 
@@ -127,6 +165,7 @@ public sealed partial class GameManager
 
     public void GotoTitle()
     {
+        BeginFlow();
         currentScreenMode = ScreenMode.Title;
         titleController?.Open();
     }

@@ -22,6 +22,7 @@ public sealed partial class GameManager
             Log.Error("New Game: the schedule has no days; the title stays.");
             return;
         }
+        BeginFlow();
         currentScreenMode = ScreenMode.Main;
         ResetParameters();
         GameStatusSave.ResetParam();
@@ -193,16 +194,19 @@ public sealed partial class GameManager
         SwitchSkipAndAutoOff();
     }
 
-    /// <summary>The end-of-scenario hook: starts the end routine for a scene of a running play-through.</summary>
+    /// <summary>
+    /// The end-of-scenario hook: starts the end routine for a scene of a running play-through. A scene
+    /// that ends under the fade of a load or a back to title moves nothing on: that transition takes over.
+    /// </summary>
     public void HandleEndAdv()
     {
-        if (currentScreenMode != ScreenMode.Main || isLoadAction) return;
+        if (currentScreenMode != ScreenMode.Main || isLoadAction || isTransitionPending) return;
         if (engine is not null)
         {
             isEngineConfigSkip = engine.Config.IsSkip;
             isEngineConfigAuto = engine.Config.IsAutoAdvance;
         }
-        StartRoutine(EndAdv());
+        StartFlowRoutine(EndAdv());
     }
 
     IEnumerator EndAdv()

@@ -1,3 +1,5 @@
+using System.Collections;
+using Vespal.Engine;
 using Vespal.Scenario;
 
 namespace Vespal.Game;
@@ -38,6 +40,16 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
     bool isEngineConfigAuto;
     ScreenMode currentScreenMode = ScreenMode.Title;
 
+    // Every transition (a load taking effect, a back to title, a new game, the end of the play-through)
+    // starts a new flow and stops the routines of the one it replaces, so none of them goes on after
+    // its wait; a callback that outlives its routine compares the flow it belongs to.
+    int flow;
+    readonly List<Routine> flowRoutines = [];
+
+    // A load or a back to title the player asked for is fading in: the scene under the fade no
+    // longer moves the story on, and a later request replaces this one.
+    bool isTransitionPending;
+
     public SoundSystemManager? SoundSystemManager => soundSystemManager;
     public SaveManager? SaveManager => saveManager;
     public SystemSaveManager? SystemSaveManager => systemSaveManager;
@@ -75,6 +87,30 @@ public sealed partial class GameManager : SingletonComponent<GameManager>
         isEngineConfigSkip = false;
         isEngineConfigAuto = false;
         EngineSkipAndAutoOff();
+    }
+
+    /// <summary>Starts a new flow: the routines of the old one stop where they wait.</summary>
+    int BeginFlow(bool pending = false)
+    {
+        flow++;
+        isTransitionPending = pending;
+        if (flowRoutines.Count > 0)
+        {
+            var old = flowRoutines.ToArray();
+            flowRoutines.Clear();
+            foreach (var routine in old) StopRoutine(routine);
+        }
+        return flow;
+    }
+
+    /// <summary>Starts a routine that belongs to the current flow.</summary>
+    void StartFlowRoutine(IEnumerator body)
+    {
+        flowRoutines.RemoveAll(r => r.IsDone);
+        var started = flow;
+        var routine = StartRoutine(body);
+        // A routine that began a new flow before its first wait belongs to that flow's past.
+        if (routine.IsRunning && started == flow) flowRoutines.Add(routine);
     }
 
     void EngineSkipAndAutoOff()

@@ -10,7 +10,7 @@ public sealed class RandomScenarioData
 {
     [JsonRequired] public SimulationActionType ActionType { get; set; }
 
-    public Data[] ScenarioDatas { get; set; } = [];
+    [JsonRequired] public Data[] ScenarioDatas { get; set; } = [];
 
     /// <summary>One event: how many actions of the kind in its chapter make it due, and its scene.</summary>
     public sealed class Data

@@ -20,13 +20,13 @@ public sealed class ScenarioDay
     [JsonRequired] public string NextDayId { get; set; } = "";
 
     /// <summary>No simulation after the Morning slot.</summary>
-    public bool SkipSimulationFirst { get; set; }
+    [JsonRequired] public bool SkipSimulationFirst { get; set; }
 
     /// <summary>No simulation after the SimulationFirst slot.</summary>
-    public bool SkipSimulationSecond { get; set; }
+    [JsonRequired] public bool SkipSimulationSecond { get; set; }
 
     /// <summary>The scenes of the day; a slot may have none, and of several for one slot the first counts.</summary>
-    public Scenario[] Scenarios { get; set; } = [];
+    [JsonRequired] public Scenario[] Scenarios { get; set; } = [];
 
     /// <summary>The scene label of the slot, or null when the slot has no scene.</summary>
     public string? GetScenarioLabel(ScenarioTimeType timeType)

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vespal.Game;
 
 /// <summary>
@@ -9,9 +11,9 @@ public sealed class ScenarioListData
     /// <summary>The <see cref="ScenarioDay.NextDayId"/> that ends the schedule.</summary>
     public const string EndDayId = "End";
 
-    public RandomScenarioData[] ActionScenarioDatas { get; set; } = [];
+    [JsonRequired] public RandomScenarioData[] ActionScenarioDatas { get; set; } = [];
 
-    public ScenarioDay[] ScenarioDayDatas { get; set; } = [];
+    [JsonRequired] public ScenarioDay[] ScenarioDayDatas { get; set; } = [];
 
     /// <summary>The first day of the schedule, or null when it has none.</summary>
     public ScenarioDay? FirstScenarioDay => ScenarioDayDatas.Length > 0 ? ScenarioDayDatas[0] : null;

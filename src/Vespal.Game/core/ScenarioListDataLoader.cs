@@ -85,7 +85,7 @@ public static class ScenarioListDataLoader
             if (day.DayRemaining < 0) throw new ContentException(source, field + ".DayRemaining", $"{day.DayRemaining} is negative");
             if (string.IsNullOrWhiteSpace(day.NextDayId)) throw new ContentException(source, field + ".NextDayId", "is empty; use \"End\" for the last day");
 
-            var scenarios = day.Scenarios ?? throw new ContentException(source, field + ".Scenarios", "is null; leave it out or use [] for a day without scenes");
+            var scenarios = day.Scenarios ?? throw new ContentException(source, field + ".Scenarios", "is null; use [] for a day without scenes");
             var slots = new HashSet<ScenarioTimeType>();
             for (var s = 0; s < scenarios.Length; s++)
             {

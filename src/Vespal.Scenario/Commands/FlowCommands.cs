@@ -37,7 +37,14 @@ internal sealed class SetCommand(ScriptRow row, string name, string op, Scenario
                     Engine.Log.Error($"{Row.Location}: the int parameter \"{Name}\" is not declared; nothing is set.");
                     return;
                 }
-                value = Operator == "+=" ? unchecked(old + value) : unchecked(old - value);
+                var wide = Operator == "+=" ? (long)old + value : (long)old - value;
+                if (wide is < int.MinValue or > int.MaxValue)
+                {
+                    // The same rule as "A = A + 1": an overflow is logged and gives 0.
+                    Engine.Log.Error($"{Row.Location}: \"{Name} {Operator} {Value.Text}\" overflows the integer range; it counts as 0.");
+                    wide = 0;
+                }
+                value = (int)wide;
             }
             stored = parameters.TrySetInt(Name, value);
         }
@@ -77,7 +84,7 @@ internal sealed class WaitCommand(ScriptRow row, float seconds) : ScenarioComman
 
     public override bool Wait(ScenarioEngine engine)
     {
-        if (engine.Config.IsSkip) return false;
+        if (engine.IsSkipping) return false;
         // The input of the frame the wait began in ended the page before it; it does not count twice.
         if (engine.Page.InputTrigger && engine.World.Time.FrameCount > startFrame) return false;
         return engine.World.Time.Time < until - 1e-6;

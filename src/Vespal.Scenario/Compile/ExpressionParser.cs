@@ -5,15 +5,21 @@ namespace Vespal.Scenario;
 /// <summary>
 /// Parses and type-checks an expression: integers, true and false, declared int and bool
 /// parameters, ( ), unary ! and -, * / %, + -, comparisons, == !=, &amp;&amp; and ||, in rising order
-/// of looseness.
+/// of looseness. Nesting (brackets, ! and -) deeper than <see cref="MaxDepth"/> and more than
+/// <see cref="MaxTerms"/> values are errors, so no line can exhaust the stack.
 /// </summary>
 internal sealed class ExpressionParser
 {
+    public const int MaxDepth = 64;
+    public const int MaxTerms = 1000;
+
     readonly ScriptRow row;
     readonly string text;
     readonly int firstColumn;
     readonly Func<string, ParameterType?> declaredType;
     int pos;
+    int depth;
+    int terms;
     ScriptError? error;
 
     ExpressionParser(ScriptRow row, string text, int firstColumn, Func<string, ParameterType?> declaredType)
@@ -124,7 +130,9 @@ internal sealed class ExpressionParser
         if (Peek("!") && !Peek("!="))
         {
             Accept("!");
+            if (!Enter(at)) return null;
             var operand = ParseUnary();
+            depth--;
             if (operand is null) return null;
             return operand.Type == ParameterType.Bool ? new UnaryNode('!', operand) : FailAt(at, "\"!\" works on a bool value");
         }
@@ -133,11 +141,29 @@ internal sealed class ExpressionParser
             // A negative literal is read whole, so int.MinValue can be written.
             SkipBlanks();
             if (pos < text.Length && char.IsAsciiDigit(text[pos])) return ParseNumber(at, negative: true);
+            if (!Enter(at)) return null;
             var operand = ParseUnary();
+            depth--;
             if (operand is null) return null;
             return operand.Type == ParameterType.Int ? new UnaryNode('-', operand) : FailAt(at, "\"-\" works on an int value");
         }
         return ParsePrimary();
+    }
+
+    /// <summary>One level deeper; false (the error set) past <see cref="MaxDepth"/>.</summary>
+    bool Enter(int at)
+    {
+        if (++depth <= MaxDepth) return true;
+        FailAt(at, $"the expression nests deeper than {MaxDepth} levels of brackets, ! and -");
+        return false;
+    }
+
+    /// <summary>One more value; false (the error set) past <see cref="MaxTerms"/>.</summary>
+    bool CountTerm(int at)
+    {
+        if (++terms <= MaxTerms) return true;
+        FailAt(at, $"the expression has more than {MaxTerms} terms; split it over several lines");
+        return false;
     }
 
     ExpressionNode? ParsePrimary()
@@ -149,7 +175,9 @@ internal sealed class ExpressionParser
         if (c == '(')
         {
             pos++;
+            if (!Enter(at)) return null;
             var inner = ParseOr();
+            depth--;
             if (inner is null) return null;
             if (!Accept(")")) return FailAt(at, "this '(' is never closed");
             return inner;
@@ -157,6 +185,7 @@ internal sealed class ExpressionParser
         if (char.IsAsciiDigit(c)) return ParseNumber(at, negative: false);
         if (ScriptLineParser.IsIdentifierChar(c, first: true))
         {
+            if (!CountTerm(at)) return null;
             while (pos < text.Length && ScriptLineParser.IsIdentifierChar(text[pos], first: false)) pos++;
             var name = text[at..pos];
             if (name == "true") return new LiteralNode(ParameterType.Bool, 1);
@@ -172,6 +201,7 @@ internal sealed class ExpressionParser
 
     ExpressionNode? ParseNumber(int at, bool negative)
     {
+        if (!CountTerm(at)) return null;
         var start = pos;
         while (pos < text.Length && char.IsAsciiDigit(text[pos])) pos++;
         if (pos < text.Length && ScriptLineParser.IsIdentifierChar(text[pos], first: false))

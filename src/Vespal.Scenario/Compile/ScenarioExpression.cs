@@ -6,21 +6,29 @@ namespace Vespal.Scenario;
 /// A compiled integer or bool expression over the scenario parameters (docs/scenario-format.md).
 /// Types are checked when it is compiled; evaluation never throws: a fault (division by zero,
 /// overflow, a parameter missing at run time) is logged with the script line and gives 0 or false.
+/// The tree is flattened into a postfix program run over a value stack, so no depth of
+/// expression can exhaust the call stack.
 /// </summary>
 public sealed class ScenarioExpression
 {
-    readonly ExpressionNode root;
+    /// <summary>Programs that need no more values at once than this evaluate on the call stack's own memory.</summary>
+    const int StackallocLimit = 128;
+
+    readonly ParameterType type;
+    readonly Instruction[] program;
+    readonly int maxStack;
 
     internal ScenarioExpression(string text, ExpressionNode root)
     {
         Text = text;
-        this.root = root;
+        type = root.Type;
+        (program, maxStack) = Flatten(root);
     }
 
     public string Text { get; }
 
     /// <summary><see cref="ParameterType.Int"/> or <see cref="ParameterType.Bool"/>.</summary>
-    public ParameterType Type => root.Type;
+    public ParameterType Type => type;
 
     public int EvaluateInt(ParameterTable parameters, ScriptRow? row = null) => Run(parameters, row);
 
@@ -38,7 +46,8 @@ public sealed class ScenarioExpression
         ArgumentNullException.ThrowIfNull(parameters);
         try
         {
-            return root.Evaluate(new ExpressionContext(parameters, row));
+            var values = maxStack <= StackallocLimit ? stackalloc int[StackallocLimit] : new int[maxStack];
+            return Execute(values, parameters, row);
         }
         catch (OverflowException)
         {
@@ -47,77 +56,187 @@ public sealed class ScenarioExpression
         }
     }
 
+    int Execute(Span<int> values, ParameterTable parameters, ScriptRow? row)
+    {
+        var top = -1;
+        for (var i = 0; i < program.Length; i++)
+        {
+            ref readonly var step = ref program[i];
+            switch (step.Code)
+            {
+                case OpCode.Push:
+                    values[++top] = step.Value;
+                    break;
+                case OpCode.Load:
+                    values[++top] = Load(parameters, step.Name!, step.Type, row);
+                    break;
+                case OpCode.Not:
+                    values[top] = values[top] == 0 ? 1 : 0;
+                    break;
+                case OpCode.Negate:
+                    values[top] = checked(-values[top]);
+                    break;
+                case OpCode.AndJump:
+                    // && and || look at the right side only when they need it; bools are 0 or 1.
+                    if (values[top] == 0) i = step.Value - 1;
+                    else top--;
+                    break;
+                case OpCode.OrJump:
+                    if (values[top] != 0) i = step.Value - 1;
+                    else top--;
+                    break;
+                default:
+                    var b = values[top--];
+                    values[top] = Apply(step.Code, values[top], b, row);
+                    break;
+            }
+        }
+        return values[top];
+    }
+
+    static int Load(ParameterTable parameters, string name, ParameterType type, ScriptRow? row)
+    {
+        if (type == ParameterType.Bool)
+        {
+            if (parameters.TryGetBool(name, out var b)) return b ? 1 : 0;
+        }
+        else if (parameters.TryGetInt(name, out var i)) return i;
+        Log.Error($"{row?.Location ?? "expression"}: the {(type == ParameterType.Bool ? "bool" : "int")} parameter \"{name}\" is not declared; it counts as {(type == ParameterType.Bool ? "false" : "0")}.");
+        return 0;
+    }
+
+    static int Apply(OpCode code, int a, int b, ScriptRow? row)
+    {
+        switch (code)
+        {
+            case OpCode.Add: return checked(a + b);
+            case OpCode.Subtract: return checked(a - b);
+            case OpCode.Multiply: return checked(a * b);
+            case OpCode.Divide:
+            case OpCode.Remainder:
+                if (b == 0)
+                {
+                    Log.Error($"{row?.Location ?? "expression"}: division by zero in \"{(code == OpCode.Divide ? "/" : "%")}\"; the result counts as 0.");
+                    return 0;
+                }
+                return code == OpCode.Divide ? checked(a / b) : a % b;
+            case OpCode.Equal: return a == b ? 1 : 0;
+            case OpCode.NotEqual: return a != b ? 1 : 0;
+            case OpCode.Less: return a < b ? 1 : 0;
+            case OpCode.LessOrEqual: return a <= b ? 1 : 0;
+            case OpCode.Greater: return a > b ? 1 : 0;
+            default: return a >= b ? 1 : 0;
+        }
+    }
+
+    /// <summary>The postfix program of a tree and the most values it holds at once, walked without recursion.</summary>
+    static (Instruction[] Program, int MaxStack) Flatten(ExpressionNode root)
+    {
+        var program = new List<Instruction>();
+        var work = new Stack<(ExpressionNode Node, int Stage, int Patch)>();
+        int depth = 0, max = 0;
+        work.Push((root, 0, -1));
+        while (work.Count > 0)
+        {
+            var (node, stage, patch) = work.Pop();
+            switch (node)
+            {
+                case LiteralNode literal:
+                    program.Add(new Instruction(OpCode.Push, literal.Value));
+                    max = Math.Max(max, ++depth);
+                    break;
+                case ParameterNode parameter:
+                    program.Add(new Instruction(OpCode.Load, 0, parameter.Name, parameter.Type));
+                    max = Math.Max(max, ++depth);
+                    break;
+                case UnaryNode unary when stage == 0:
+                    work.Push((unary, 1, -1));
+                    work.Push((unary.Operand, 0, -1));
+                    break;
+                case UnaryNode unary:
+                    program.Add(new Instruction(unary.Op == '!' ? OpCode.Not : OpCode.Negate));
+                    break;
+                case BinaryNode binary when stage == 0:
+                    work.Push((binary, 1, -1));
+                    work.Push((binary.Left, 0, -1));
+                    break;
+                case BinaryNode binary when stage == 1:
+                    var jump = -1;
+                    if (binary.Op is "&&" or "||")
+                    {
+                        jump = program.Count;
+                        program.Add(new Instruction(binary.Op == "&&" ? OpCode.AndJump : OpCode.OrJump));
+                        depth--; // the right side's value takes the left one's place
+                    }
+                    work.Push((binary, 2, jump));
+                    work.Push((binary.Right, 0, -1));
+                    break;
+                case BinaryNode binary:
+                    if (patch >= 0) program[patch] = program[patch] with { Value = program.Count };
+                    else
+                    {
+                        program.Add(new Instruction(CodeOf(binary.Op)));
+                        depth--;
+                    }
+                    break;
+            }
+        }
+        return ([.. program], Math.Max(max, 1));
+    }
+
+    static OpCode CodeOf(string op) => op switch
+    {
+        "+" => OpCode.Add,
+        "-" => OpCode.Subtract,
+        "*" => OpCode.Multiply,
+        "/" => OpCode.Divide,
+        "%" => OpCode.Remainder,
+        "==" => OpCode.Equal,
+        "!=" => OpCode.NotEqual,
+        "<" => OpCode.Less,
+        "<=" => OpCode.LessOrEqual,
+        ">" => OpCode.Greater,
+        ">=" => OpCode.GreaterOrEqual,
+        _ => throw new ArgumentException($"unknown operator {op}", nameof(op)),
+    };
+
     public override string ToString() => Text;
+
+    enum OpCode : byte
+    {
+        Push, Load, Not, Negate, AndJump, OrJump,
+        Add, Subtract, Multiply, Divide, Remainder, Equal, NotEqual, Less, LessOrEqual, Greater, GreaterOrEqual,
+    }
+
+    /// <summary>One step: a value to push or a jump target in <see cref="Value"/>, a parameter in <see cref="Name"/>.</summary>
+    readonly record struct Instruction(OpCode Code, int Value = 0, string? Name = null, ParameterType Type = ParameterType.Int);
 }
 
-internal readonly record struct ExpressionContext(ParameterTable Parameters, ScriptRow? Row)
-{
-    public string Where => Row?.Location ?? "expression";
-}
-
-/// <summary>A node of a compiled expression; bools evaluate to 1 or 0.</summary>
+/// <summary>A node of a parsed expression, flattened by <see cref="ScenarioExpression"/>; bools are 1 or 0.</summary>
 internal abstract class ExpressionNode(ParameterType type)
 {
     public ParameterType Type { get; } = type;
-    public abstract int Evaluate(in ExpressionContext context);
 }
 
 internal sealed class LiteralNode(ParameterType type, int value) : ExpressionNode(type)
 {
-    public override int Evaluate(in ExpressionContext context) => value;
+    public int Value { get; } = value;
 }
 
 internal sealed class ParameterNode(ParameterType type, string name) : ExpressionNode(type)
 {
-    public override int Evaluate(in ExpressionContext context)
-    {
-        if (Type == ParameterType.Bool)
-        {
-            if (context.Parameters.TryGetBool(name, out var b)) return b ? 1 : 0;
-        }
-        else if (context.Parameters.TryGetInt(name, out var i)) return i;
-        Log.Error($"{context.Where}: the {(Type == ParameterType.Bool ? "bool" : "int")} parameter \"{name}\" is not declared; it counts as {(Type == ParameterType.Bool ? "false" : "0")}.");
-        return 0;
-    }
+    public string Name { get; } = name;
 }
 
 internal sealed class UnaryNode(char op, ExpressionNode operand) : ExpressionNode(op == '!' ? ParameterType.Bool : ParameterType.Int)
 {
-    public override int Evaluate(in ExpressionContext context)
-    {
-        var v = operand.Evaluate(context);
-        return op == '!' ? (v == 0 ? 1 : 0) : checked(-v);
-    }
+    public char Op { get; } = op;
+    public ExpressionNode Operand { get; } = operand;
 }
 
 internal sealed class BinaryNode(string op, ExpressionNode left, ExpressionNode right, ParameterType type) : ExpressionNode(type)
 {
-    public override int Evaluate(in ExpressionContext context)
-    {
-        // && and || look at the right side only when they need it.
-        if (op == "&&") return left.Evaluate(context) != 0 && right.Evaluate(context) != 0 ? 1 : 0;
-        if (op == "||") return left.Evaluate(context) != 0 || right.Evaluate(context) != 0 ? 1 : 0;
-        var a = left.Evaluate(context);
-        var b = right.Evaluate(context);
-        switch (op)
-        {
-            case "+": return checked(a + b);
-            case "-": return checked(a - b);
-            case "*": return checked(a * b);
-            case "/":
-            case "%":
-                if (b == 0)
-                {
-                    Log.Error($"{context.Where}: division by zero in \"{op}\"; the result counts as 0.");
-                    return 0;
-                }
-                return op == "/" ? checked(a / b) : a % b;
-            case "==": return a == b ? 1 : 0;
-            case "!=": return a != b ? 1 : 0;
-            case "<": return a < b ? 1 : 0;
-            case "<=": return a <= b ? 1 : 0;
-            case ">": return a > b ? 1 : 0;
-            default: return a >= b ? 1 : 0;
-        }
-    }
+    public string Op { get; } = op;
+    public ExpressionNode Left { get; } = left;
+    public ExpressionNode Right { get; } = right;
 }

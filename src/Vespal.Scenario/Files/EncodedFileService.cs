@@ -113,8 +113,8 @@ public sealed class EncodedFileService
 
     /// <summary>
     /// Decodes the file and hands its payload to <paramref name="read"/>. False when the file is
-    /// missing, cannot be read, is damaged or truncated, or the reader throws; everything but a
-    /// missing file is logged.
+    /// missing, larger than <see cref="BoundedFile.MaxSavedFileBytes"/> (refused before it is read),
+    /// cannot be read, is damaged or truncated, or the reader throws; everything but a missing file is logged.
     /// </summary>
     public bool ReadDecoded(string path, Action<BinaryReader> read)
     {
@@ -125,7 +125,12 @@ public sealed class EncodedFileService
         byte[] file;
         try
         {
-            file = File.ReadAllBytes(path);
+            if (BoundedFile.ReadAllBytes(path, BoundedFile.MaxSavedFileBytes, out var length) is not { } bytes)
+            {
+                Log.Error($"Could not read {path}: {BoundedFile.TooLarge(length, BoundedFile.MaxSavedFileBytes)}.");
+                return false;
+            }
+            file = bytes;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {

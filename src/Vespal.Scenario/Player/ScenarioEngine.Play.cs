@@ -70,7 +70,8 @@ public sealed partial class ScenarioEngine
             if (sounds.Bgm.Length > 0) PlayScenarioBgm(sounds.Bgm, RestoreFadeSeconds);
             if (sounds.Ambience.Length > 0) PlayScenarioAmbience(sounds.Ambience, RestoreFadeSeconds);
         }
-        ScenarioPlayer.Start(label, CommandOfPage(label, position.Page));
+        // The saved page itself, its first one too: what the commands before it did came back with the save.
+        ScenarioPlayer.Start(label, CommandOfPage(label, position.Page, resume: true));
         ScenarioPlayer.Caption = position.Caption;
     }
 
@@ -129,10 +130,11 @@ public sealed partial class ScenarioEngine
         catch (Exception e) { Log.Error($"Saving the system data failed: {e}"); }
     }
 
-    static int CommandOfPage(ScenarioLabel label, int page)
+    /// <summary>Where a start at a page begins: page 0 of a fresh start is the label's first command; a resumed page is its text.</summary>
+    static int CommandOfPage(ScenarioLabel label, int page, bool resume = false)
     {
-        if (page == 0) return label.Start;
-        if (page > 0 && page < label.PageCount) return label.PageCommands[page];
+        if (page == 0 && !resume) return label.Start;
+        if (page >= 0 && page < label.PageCount) return label.PageCommands[page];
         Log.Error($"The label \"{label.Name}\" has {label.PageCount} pages; page {page} does not exist, it starts from its beginning.");
         return label.Start;
     }

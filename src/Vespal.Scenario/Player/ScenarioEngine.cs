@@ -116,6 +116,15 @@ public sealed partial class ScenarioEngine : Component
 
     public bool IsPlaying => ScenarioPlayer.IsPlaying;
 
+    /// <summary>
+    /// The player holds the skip input: the interface manager sets it each frame before the engine's
+    /// step. Pages (read or not), waits and fades end as in skip mode, without switching it on.
+    /// </summary>
+    public bool IsForceSkip { get; set; }
+
+    /// <summary>Skip mode is on or the skip input is held.</summary>
+    internal bool IsSkipping => Config.IsSkip || IsForceSkip;
+
     T? Find<T>(ref T? cache) where T : Component
     {
         if (cache is { IsAlive: true }) return cache;
@@ -128,7 +137,7 @@ public sealed partial class ScenarioEngine : Component
     {
         var time = World.Time;
         Sound.Update(time.UnscaledDeltaTime);
-        if (Config.IsSkip) GraphicManager.CompleteFades();
+        if (IsSkipping) GraphicManager.CompleteFades();
         else GraphicManager.Update(time.DeltaTime);
         // Without an interface manager nothing else drives the page; it still reveals and auto-advances.
         if (UiManager is null) Page.UpdateText();

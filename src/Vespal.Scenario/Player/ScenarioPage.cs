@@ -64,9 +64,10 @@ public sealed class ScenarioPage
     {
         if (command is null) return;
         var config = engine.Config;
-        if (config.IsSkip)
+        if (engine.IsSkipping)
         {
-            if (WasRead || config.SkipUnread)
+            // The held skip input passes text not read yet too.
+            if (engine.IsForceSkip || WasRead || config.SkipUnread)
             {
                 Reveal(TextLength);
                 End(skipped: true);
@@ -114,7 +115,7 @@ public sealed class ScenarioPage
         revealElapsed = autoElapsed = 0;
         VisibleCharacters = 0;
         InputTrigger = false;
-        skipping = engine.Config.IsSkip && (WasRead || engine.Config.SkipUnread);
+        skipping = engine.IsForceSkip || engine.Config.IsSkip && (WasRead || engine.Config.SkipUnread);
 
         engine.SavePoint(page);
         engine.Backlog.Add(new ScenarioBacklogEntry(page.Speaker, page.Text, page.Voice, Label, PageIndex));

@@ -112,6 +112,7 @@ public sealed class ScenarioPlayer
                     Log.Error($"{waiting.Row.Location}: \"{waiting.Row.CommandId}\" failed while waiting: {e}");
                     holds = false;
                 }
+                if (!IsPlaying) return; // it ended the scenario (and raised the end) itself
                 if (current != waiting || pendingEnd is not null) continue; // it jumped or ended
                 if (holds) return;
                 current = null;
@@ -145,6 +146,7 @@ public sealed class ScenarioPlayer
                     index++;
                 }
             }
+            if (!IsPlaying) return;
         }
     }
 

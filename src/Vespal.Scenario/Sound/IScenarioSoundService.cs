@@ -13,7 +13,7 @@ public interface IScenarioSoundService
     /// <summary>Advances loads, fades and playback by real seconds; the engine calls it once per frame.</summary>
     void Update(float deltaSeconds);
 
-    /// <summary>Plays looping music, replacing what plays (cross-faded over the fade-in).</summary>
+    /// <summary>Plays looping music, replacing what plays (cross-faded over the fade-in); the same file goes on playing, only the fade is new.</summary>
     ScenarioSoundHandle PlayBgm(AssetFile file, float fadeInSeconds = 0f);
 
     /// <summary>Stops the music with a fade-out in seconds.</summary>

@@ -52,6 +52,14 @@ public abstract class ScenarioSoundServiceBase : IScenarioSoundService
 
     public ScenarioSoundHandle PlayBgm(AssetFile file, float fadeInSeconds = 0f)
     {
+        ArgumentNullException.ThrowIfNull(file);
+        if (bgm is { IsPlaying: true } same && same.FileName == file.FileName)
+        {
+            // Scenes that share their music: it goes on (even while it fades out), only the fade is new.
+            if (same.Status == ScenarioSoundStatus.Stopping) same.Status = ScenarioSoundStatus.Playing;
+            same.StartFade(1f, fadeInSeconds);
+            return same;
+        }
         if (bgm is { IsPlaying: true } old) Stop(old, fadeInSeconds);
         return bgm = Add(ScenarioSoundGroup.Bgm, file, "", loop: true, fadeInSeconds);
     }

@@ -8,11 +8,14 @@ namespace Vespal.Scenario;
 /// <summary>
 /// The engine's own backlog: a scrolling list over a dimmed screen, newest page at the top, each
 /// entry with its speaker, its text and, for a voiced page, a button that plays the voice again.
-/// Entries are built when it opens and dropped when it closes. Built by <see cref="PlainScenarioUi"/>.
+/// Entries are built when it opens, follow a change of the text language while it is open, and are
+/// dropped when it closes. Built by <see cref="PlainScenarioUi"/>.
 /// </summary>
 public sealed class PlainBacklogView : ScenarioBacklogView
 {
     readonly List<SceneObject> rows = [];
+    readonly List<(ScenarioBacklogEntry Entry, Label Name, Label Text)> shown = [];
+    string? builtLanguage;
 
     internal UiRect Content { get; set; } = null!;
     internal ScrollView Scroll { get; set; } = null!;
@@ -41,11 +44,29 @@ public sealed class PlainBacklogView : ScenarioBacklogView
         onClose?.Invoke();
     }
 
+    // The texts follow the text language while the list is open, its place in the list kept.
+    protected override void OnLateUpdate()
+    {
+        var language = Engine?.CurrentLanguage;
+        if (language == builtLanguage) return;
+        builtLanguage = language;
+        var font = PlainUiTheme.FontFor(language);
+        foreach (var (entry, name, text) in shown)
+        {
+            var speaker = entry.NameIn(language);
+            name.Text = speaker;
+            name.Language = font;
+            if (name.Owner.ActiveSelf != speaker.Length > 0) name.Owner.SetActive(speaker.Length > 0);
+            text.Text = entry.TextIn(language);
+            text.Language = font;
+        }
+    }
+
     void Build()
     {
         Drop();
         if (Content is null || Backlog is null) return;
-        var language = Engine?.CurrentLanguage;
+        var language = builtLanguage = Engine?.CurrentLanguage;
         var font = PlainUiTheme.FontFor(language);
         for (var i = 0; i < ItemCount; i++)
         {
@@ -58,9 +79,13 @@ public sealed class PlainBacklogView : ScenarioBacklogView
             var back = row.Owner.AddComponent<Image>();
             back.Color = PlainUiTheme.Entry;
 
+            // The name's row is made for narration too, hidden, in case another language names a speaker.
             var name = entry.NameIn(language);
-            if (name.Length > 0) Text(row, "Name", name, 26, PlainUiTheme.Accent, font, bold: true);
-            entryTexts.Add(Text(row, "Text", entry.TextIn(language), 28, PlainUiTheme.Text, font, bold: false));
+            var nameLabel = Text(row, "Name", name, 26, PlainUiTheme.Accent, font, bold: true);
+            if (name.Length == 0) nameLabel.Owner.SetActive(false);
+            var textLabel = Text(row, "Text", entry.TextIn(language), 28, PlainUiTheme.Text, font, bold: false);
+            entryTexts.Add(textLabel);
+            shown.Add((entry, nameLabel, textLabel));
 
             if (entry.HasVoice) VoiceButton(row, entry);
             rows.Add(row.Owner);
@@ -113,5 +138,6 @@ public sealed class PlainBacklogView : ScenarioBacklogView
         foreach (var row in rows) row.Destroy();
         rows.Clear();
         entryTexts.Clear();
+        shown.Clear();
     }
 }

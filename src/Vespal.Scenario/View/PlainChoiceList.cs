@@ -7,8 +7,9 @@ namespace Vespal.Scenario;
 
 /// <summary>
 /// The engine's own choice list: one button per option in a column above the message window.
-/// Up and Down move the focus, Submit picks (through the event system), and a click picks. An
-/// option picked before in any play-through is marked. Built by <see cref="PlainScenarioUi"/>.
+/// Up and Down move the focus, Submit picks (through the event system), and a click picks; after a
+/// click beside the options, the arrows or Submit focus the option focused last. An option picked
+/// before in any play-through is marked. Built by <see cref="PlainScenarioUi"/>.
 /// </summary>
 public sealed class PlainChoiceList : ScenarioSelectionManager
 {
@@ -18,6 +19,7 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
     readonly List<Button> buttons = [];
     readonly List<Label> labels = [];
     readonly List<Image> edges = [];
+    int lastFocused;
 
     /// <summary>The column the buttons sit in; shown while the list is open and has items.</summary>
     internal UiRect Column { get; set; } = null!;
@@ -29,6 +31,7 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
     {
         base.CreateItems();
         DestroyButtons();
+        lastFocused = 0;
         if (Column is null) return;
         foreach (var item in Items)
         {
@@ -96,13 +99,32 @@ public sealed class PlainChoiceList : ScenarioSelectionManager
     protected override void OnLateUpdate()
     {
         RefreshTexts();
+        var events = EventSystem.Current(World);
+        if (events is not null) KeepFocus(events);
         // The accent edge marks the option Submit would pick, or the one under the pointer.
-        var selected = EventSystem.Current(World)?.SelectedObject;
+        var selected = events?.SelectedObject;
         for (var i = 0; i < edges.Count && i < buttons.Count; i++)
             edges[i].Enabled = buttons[i].Owner == selected || buttons[i].IsPointerInside;
     }
 
     bool IsFocused(EventSystem events) => buttons.Exists(b => b.Owner == events.SelectedObject);
+
+    // A click on nothing clears the selection; the arrows and Submit would then reach nothing, so
+    // while the choice waits the first of them brings the focus back to the option focused last.
+    void KeepFocus(EventSystem events)
+    {
+        if (buttons.Count == 0 || !IsShow || !IsWaitInput) return;
+        var focused = buttons.FindIndex(b => b.Owner == events.SelectedObject);
+        if (focused >= 0)
+        {
+            lastFocused = focused;
+            return;
+        }
+        if (events.SelectedObject is not null || !events.SendNavigationEvents || Engine is { Input.EnableInput: false }) return;
+        if (events.Input is not { } input) return;
+        if (input.Submit || EventSystem.DirectionOf(input.Move, events.MoveDeadZone) != MoveDirection.None)
+            events.SetSelected(buttons[Math.Clamp(lastFocused, 0, buttons.Count - 1)].Owner);
+    }
 
     void RefreshTexts()
     {

@@ -57,6 +57,6 @@ public sealed class PlainMessageWindow : ScenarioMessageWindow
         }
 
         var config = engine?.Config;
-        ModeLabel.Text = config is null ? "" : config.IsSkip ? "SKIP" : config.IsAutoAdvance ? "AUTO" : "";
+        ModeLabel.Text = config is null ? "" : config.IsSkip || engine!.IsForceSkip ? "SKIP" : config.IsAutoAdvance ? "AUTO" : "";
     }
 }

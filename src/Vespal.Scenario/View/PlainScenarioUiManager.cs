@@ -4,8 +4,9 @@ namespace Vespal.Scenario;
 
 /// <summary>
 /// The engine's own interface manager: shows the message window and choices, opens the backlog
-/// (status Backlog) and closes it again, and switches auto-advance and skip, all through its
-/// <see cref="ActionAdvInputStrategy"/>. Without a strategy nothing but the reveal happens.
+/// (status Backlog) and closes it again, hides the message window (Circle or Cancel; again, or
+/// next, brings it back), switches auto-advance and skip, and skips while R2 is held, all through
+/// its <see cref="ActionAdvInputStrategy"/>. Without a strategy nothing but the reveal happens.
 /// </summary>
 public sealed class PlainScenarioUiManager : ScenarioUiManager
 {
@@ -18,6 +19,7 @@ public sealed class PlainScenarioUiManager : ScenarioUiManager
 
     public override void Close()
     {
+        if (Engine is { } engine) engine.IsForceSkip = false;
         MessageWindowManager?.Close();
         Engine?.SelectionManager?.Close();
         if (Engine?.BacklogView is { IsOpen: true } backlog) backlog.Close();
@@ -50,17 +52,28 @@ public sealed class PlainScenarioUiManager : ScenarioUiManager
 
     protected override void OnUpdate()
     {
-        if (Engine is not { } engine || !engine.Input.EnableInput) return;
-        if (status == ScenarioUiStatus.Backlog)
+        if (Engine is not { } engine) return;
+        engine.IsForceSkip = false;
+        if (!engine.Input.EnableInput) return;
+        var input = engine.Input;
+        switch (status)
         {
-            if (engine.Input.IsInputCloseBackLog()) Status = ScenarioUiStatus.Default;
-            return;
+            case ScenarioUiStatus.Backlog:
+                if (input.IsInputCloseBackLog()) Status = ScenarioUiStatus.Default;
+                return;
+            case ScenarioUiStatus.HideMessageWindow when input.IsInputGuiClose():
+                Status = ScenarioUiStatus.Default;
+                return;
+            case ScenarioUiStatus.Default when input.IsInputGuiClose() && engine.IsPlaying:
+                Status = ScenarioUiStatus.HideMessageWindow;
+                return;
         }
         if (status == ScenarioUiStatus.Default && Strategy is { } keys)
         {
             var config = engine.Config;
             if (keys.IsInputToggleAuto()) config.IsAutoAdvance = !config.IsAutoAdvance;
             if (keys.IsInputToggleSkip()) config.IsSkip = !config.IsSkip;
+            engine.IsForceSkip = input.IsInputForceSkip();
         }
         base.OnUpdate();
     }

@@ -20,6 +20,14 @@ public class AssetValidationTests
     [InlineData("{\"maps\":[],\"extra\":1}", "extra", "not a known member")]
     public void Broken_assets_name_the_field(string json, string field, string problem) => AssertFails(json, field, problem);
 
+    /// <summary>Text with a lone surrogate escape is valid JSON but no valid text.</summary>
+    [Theory]
+    [InlineData("{\"name\":\"\\ud800\",\"maps\":[]}", "name")]
+    [InlineData("{\"\\udc00\":1,\"maps\":[]}", "")]
+    [InlineData("{\"maps\":[{\"name\":\"U\\ud800I\",\"actions\":[]}]}", "maps[0].name")]
+    [InlineData("{\"maps\":[{\"name\":\"UI\",\"actions\":[{\"name\":\"A\",\"bindings\":[{\"\\ud800\":true}]}]}]}", "maps[0].actions[0].bindings[0]")]
+    public void Broken_text_in_values_and_member_names_names_the_field(string json, string field) => AssertFails(json, field, "not valid text");
+
     [Theory]
     [InlineData("{\"path\":\"<Keyboard>/a\"}", "bindings[0].id", "missing")]
     [InlineData("{\"id\":\"nope\",\"path\":\"<Keyboard>/a\"}", "bindings[0].id", "not a GUID")]

@@ -86,8 +86,10 @@ public sealed class ScenarioListDataTests
           ],
           "ScenarioDayDatas": [
             { "Id": "A", "Chapter": "Chapter1", "DayCount": 1, "DayRemaining": 2, "NextDayId": "B",
+              "SkipSimulationFirst": false, "SkipSimulationSecond": false,
               "Scenarios": [ { "TimeType": "Morning", "ScenarioLabel": "A_Morning" } ] },
-            { "Id": "B", "Chapter": "Chapter1", "DayCount": 2, "DayRemaining": 1, "NextDayId": "End", "SkipSimulationFirst": true }
+            { "Id": "B", "Chapter": "Chapter1", "DayCount": 2, "DayRemaining": 1, "NextDayId": "End",
+              "SkipSimulationFirst": true, "SkipSimulationSecond": false, "Scenarios": [] }
           ]
         }
         """;
@@ -118,7 +120,7 @@ public sealed class ScenarioListDataTests
         { Edit(r => Day(r, 0)["Scenarios"]![0]!["TimeType"] = "Noon"), "ScenarioDayDatas[0].Scenarios[0].TimeType" },
         { Edit(r => r["ScenarioDayDatas"] = new JsonArray()), "ScenarioDayDatas" },
         { Edit(r => r["ActionScenarioDatas"]![0]!["ScenarioDatas"]![0]!["Chapter"] = "Initialize"), "ActionScenarioDatas[0].ScenarioDatas[0].Chapter" },
-        { Edit(r => r["ActionScenarioDatas"]!.AsArray().Add(JsonNode.Parse("""{"ActionType":"Cleaning"}"""))), "ActionScenarioDatas[1].ActionType" },
+        { Edit(r => r["ActionScenarioDatas"]!.AsArray().Add(JsonNode.Parse("""{"ActionType":"Cleaning","ScenarioDatas":[]}"""))), "ActionScenarioDatas[1].ActionType" },
         { Edit(r => r["ActionScenarioDatas"]![0]!["ScenarioDatas"]![0]!["Count"] = -2), "ActionScenarioDatas[0].ScenarioDatas[0].Count" },
         { "{ \"ScenarioDayDatas\": [", "ScenarioDayDatas" },
         { "null", "" },
@@ -133,6 +135,28 @@ public sealed class ScenarioListDataTests
         Assert.Equal("content/data/Test.json", e.File);
         Assert.StartsWith(field, e.Field);
         Assert.StartsWith("content/data/Test.json: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("ActionScenarioDatas", "")]
+    [InlineData("ScenarioDayDatas", "")]
+    [InlineData("ScenarioDatas", "ActionScenarioDatas[0]")]
+    [InlineData("Scenarios", "ScenarioDayDatas[1]")]
+    [InlineData("SkipSimulationFirst", "ScenarioDayDatas[1]")]
+    [InlineData("SkipSimulationSecond", "ScenarioDayDatas[1]")]
+    public void A_schedule_without_a_member_stops_naming_the_file_and_the_member(string member, string field)
+    {
+        var json = Edit(r =>
+        {
+            var holder = field.Length == 0 ? r : field.StartsWith("Action", StringComparison.Ordinal) ? r["ActionScenarioDatas"]![0]!.AsObject() : Day(r, 1);
+            Assert.True(holder.Remove(member));
+        });
+
+        var e = Assert.Throws<ContentException>(() => ScenarioListDataLoader.Parse(json, "content/data/Test.json"));
+
+        Assert.StartsWith("content/data/Test.json: ", e.Message);
+        Assert.StartsWith(field, e.Field);
+        Assert.Contains(member, e.Message);
     }
 
     [Fact]

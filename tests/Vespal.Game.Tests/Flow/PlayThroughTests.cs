@@ -125,6 +125,44 @@ public sealed class PlayThroughTests
         Assert.Equal(GameStatusSave.Param.GameMode.Simulation, h.Status.CurrentGameMode);
     }
 
+    [Theory]
+    [InlineData("unknown day")]
+    [InlineData("no status")]
+    public void A_save_that_cannot_be_resumed_is_logged_and_the_current_screen_stays(string fault)
+    {
+        using var h = StartedOn(Day("D0", "End"));
+        Assert.True(h.Simulation.IsOpen);
+        h.Objects.Save.UpdateAutoSaveData(new Dictionary<string, string> { [LanguageNames.Japanese] = "D0" });
+        var slot = h.Objects.Save.CreateSlot(2);
+        Assert.True(h.Objects.Save.WriteSaveData(slot));
+        Assert.True(h.Objects.Save.ReadSaveData(slot));
+        var blocks = new BlockTable();
+        if (fault == "unknown day")
+        {
+            var status = new GameStatusSave();
+            Assert.True(slot.LoadGameData(status));
+            status.GameStatusParam.DayId = "S09_Day99";
+            blocks.Store(status);
+        }
+        else blocks.Set("SomethingElse", [1, 2, 3]);
+        slot.Buffer.CopyFrom(blocks);
+        var opens = h.Simulation.OpenCount;
+        h.Status.Clean = 42;
+        using var log = Log.Capture();
+
+        var done = false;
+        h.Game.Load(slot, () => done = true);
+        h.Step(120);
+
+        Assert.False(done);
+        Assert.True(log.Contains(LogLevel.Error, "it is not loaded"));
+        Assert.Equal(42, h.Status.Clean);
+        Assert.Equal("D0", h.Status.DayId);
+        Assert.Equal(opens, h.Simulation.OpenCount);
+        Assert.True(h.Simulation.IsOpen);
+        Assert.Equal(GameManager.ScreenMode.Main, h.Game.CurrentScreenMode);
+    }
+
     public static TheoryData<int, int[]> DialogButtons => new()
     {
         { 1, [(int)Dialog.OKDialogId.Ok] },

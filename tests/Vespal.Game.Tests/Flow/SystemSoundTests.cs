@@ -94,6 +94,28 @@ public sealed class SystemSoundTests
     }
 
     [Fact]
+    public void Sounds_that_failed_to_load_complete_at_once_with_a_log_line()
+    {
+        var sounds = new InstantSoundFiles { Fails = name => name.EndsWith("BGM_09.wav", StringComparison.Ordinal) || name.EndsWith("BGM_01.wav", StringComparison.Ordinal) };
+        using var h = new GameHarness(Of(Day("D0", "End")), sounds);
+        var sound = h.Objects.SoundSystem;
+        h.Step(1);
+        sound.systemSeData.move = null; // its clip failed when the scene was built
+        var done = new List<string>();
+        using var log = Log.Capture();
+
+        sound.PlaySystemSE(SoundSystemManager.SystemSEType.Move, () => done.Add("effect"));
+        sound.ReserveBgm(SoundSystemManager.BGMType.Simulation, () => done.Add("reserve"));
+        sound.PlayBgm(SoundSystemManager.BGMType.Title, () => done.Add("music"));
+        h.Step(2);
+
+        Assert.Equal(["effect", "reserve", "music"], done);
+        Assert.True(log.Contains(LogLevel.Error, "System SE type Move is not found"));
+        Assert.True(log.Contains(LogLevel.Error, "BGM_01.wav could not be loaded"));
+        Assert.Null(h.Engine.Sound.CurrentBgm);
+    }
+
+    [Fact]
     public void The_nine_interface_sounds_are_set_from_the_content()
     {
         using var h = new GameHarness(Of(Day("D0", "End")));

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Vespal.Engine;
 using Vespal.Scenario;
 using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
@@ -144,6 +145,87 @@ public sealed class GameStatusSaveTests
         Assert.Empty(read.ScenarioLabels);
         foreach (var counters in new[] { read.ChapterCleaningCount, read.ChapterYumoriCount, read.ChapterCookingCount, read.ChapterServiceCount, read.ChapterRefreshCount })
             Assert.Equal(new int[5], counters);
+    }
+
+    /// <summary>A progress where no member is at its start value.</summary>
+    static JsonObject PlayedJson()
+    {
+        var block = new GameStatusSave();
+        var p = block.GameStatusParam;
+        p.CurrentGameMode = GameMode.Simulation;
+        (p.Day, p.DayRemaining, p.DayId, p.TimeType, p.Chapter) = (4, 3, "S01_Day04", ScenarioTimeType.Night, ScenarioChapter.Chapter3);
+        (p.Clean, p.Service, p.Quality, p.Facility, p.Cooking, p.ActionPoint, p.Stain) = (21, 22, 23, 24, 25, 1, 6);
+        (p.CleaningStep, p.CleaningCount, p.YumoriStep, p.YumoriCount, p.CookingStep, p.CookingCount) = (1, 2, 3, 4, 5, 6);
+        (p.ServiceStep, p.ServiceCount, p.RefreshStep, p.RefreshCount) = (7, 8, 9, 10);
+        p.ChapterCleaningCount = [1, 2, 3, 4, 5];
+        p.ChapterYumoriCount = [2, 3, 4, 5, 6];
+        p.ChapterCookingCount = [3, 4, 5, 6, 7];
+        p.ChapterServiceCount = [4, 5, 6, 7, 8];
+        p.ChapterRefreshCount = [5, 6, 7, 8, 9];
+        p.ScenarioLabels = ["EV_A", "EV_B"];
+        (p.ActionRefresh, p.IsRefreshBonus, p.IsMaxActionBonus) = (true, true, true);
+        return JsonOfBlock(block);
+    }
+
+    static JsonObject JsonOfBlock(GameStatusSave block)
+    {
+        var json = "";
+        TestBytes.Read(TestBytes.Write(block.OnWrite), r => { r.ReadInt32(); json = r.ReadString(); });
+        return JsonNode.Parse(json)!.AsObject();
+    }
+
+    [Theory]
+    [InlineData("CurrentGameMode")] // enum
+    [InlineData("Chapter")] // enum whose start value is not 0
+    [InlineData("Day")] // int
+    [InlineData("Clean")] // int whose start value is not 0
+    [InlineData("DayId")] // string
+    [InlineData("ActionRefresh")] // bool
+    [InlineData("ScenarioLabels")] // list
+    [InlineData("ChapterYumoriCount")] // array
+    [InlineData("*")] // every member at once
+    public void A_null_member_takes_its_start_value_and_the_others_keep_theirs(string member)
+    {
+        var defaults = JsonNode.Parse(DefaultJson)!.AsObject();
+        var stored = PlayedJson();
+        var expected = PlayedJson();
+        foreach (var name in stored.Select(m => m.Key).ToList())
+        {
+            if (member != "*" && name != member) continue;
+            stored[name] = null;
+            expected[name] = defaults[name]!.DeepClone();
+        }
+
+        var read = ReadBlock(BlockBytes(0, stored.ToJsonString()));
+
+        Assert.Equal(expected.ToJsonString(), JsonOfBlock(read).ToJsonString());
+    }
+
+    [Fact]
+    public void A_null_counter_reads_as_0()
+    {
+        var read = ReadBlock(BlockBytes(0, """{"ChapterCookingCount":[1,null,3,4,5],"Clean":12}""")).GameStatusParam;
+
+        Assert.Equal([1, 0, 3, 4, 5], read.ChapterCookingCount);
+        Assert.Equal(12, read.Clean);
+    }
+
+    [Fact]
+    public void Counters_of_another_length_are_padded_or_cut_with_one_warning()
+    {
+        using var log = Log.Capture();
+
+        var read = ReadBlock(BlockBytes(0, """{"ChapterCleaningCount":[1],"ChapterServiceCount":[1,2,3,4,5,6,7],"ChapterRefreshCount":[],"ChapterCookingCount":[9,9,9,9,9]}""")).GameStatusParam;
+
+        Assert.Equal([1, 0, 0, 0, 0], read.ChapterCleaningCount);
+        Assert.Equal([1, 2, 3, 4, 5], read.ChapterServiceCount);
+        Assert.Equal(new int[5], read.ChapterRefreshCount);
+        Assert.Equal([9, 9, 9, 9, 9], read.ChapterCookingCount);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains("ChapterCleaningCount", warning);
+        Assert.Contains("ChapterServiceCount", warning);
+        Assert.Contains("ChapterRefreshCount", warning);
+        Assert.DoesNotContain("ChapterCookingCount", warning);
     }
 
     [Theory]

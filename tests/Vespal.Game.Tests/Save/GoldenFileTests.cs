@@ -121,7 +121,7 @@ public sealed class GoldenFileTests : IDisposable
         var status = new GameStatusSave();
         Assert.True(slot.LoadGameData(status));
         Assert.Equal(TestBytes.Write(GoldenSamples.NightOfDayNine().OnWrite), TestBytes.Write(status.OnWrite));
-        var parameters = slot.ReadParam(GoldenSamples.ScenarioParameters());
+        var parameters = slot.ReadParam(GoldenSamples.ScenarioParameters())!;
         Assert.True(parameters.TryGetInt("Cooking", out var cooking) && cooking == 21);
     }
 

@@ -170,6 +170,51 @@ public sealed class SaveSlotTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "the game status does not parse"));
     }
 
+    /// <summary>Rewrites the stored slot's status block as this JSON.</summary>
+    void StoreStatusJson(string json)
+    {
+        var stored = files.CreateSlot(SaveData.SaveDataType.Default, "1");
+        Assert.True(files.ReadSaveData(stored));
+        var changed = new BlockTable();
+        changed.Set(GameStatusSave.Key, TestBytes.Write(w => { w.Write(0); w.Write(json); }));
+        stored.Buffer.CopyFrom(changed);
+        Assert.True(files.WriteFile(stored));
+    }
+
+    [Fact]
+    public void A_slot_whose_status_holds_nulls_reads_and_loads_with_start_values()
+    {
+        var slot = SavedSlot();
+        StoreStatusJson("""{"Day":null,"DayId":"S01_Day02","Chapter":null,"ActionRefresh":null,"ScenarioLabels":null,"ChapterCookingCount":null}""");
+
+        var read = Reread(slot, out var ok);
+
+        Assert.True(ok);
+        Assert.True(read.IsSaved);
+        var status = new GameStatusSave();
+        Assert.True(read.LoadGameData(status));
+        Assert.Equal(("S01_Day02", 0, ScenarioChapter.Initialize), (status.GameStatusParam.DayId, status.GameStatusParam.Day, status.GameStatusParam.Chapter));
+    }
+
+    [Theory]
+    [InlineData("Chapter", 99)]
+    [InlineData("TimeType", 99)]
+    [InlineData("CurrentGameMode", 7)]
+    [InlineData("Chapter", -1)]
+    public void A_status_with_a_value_outside_its_set_is_an_unreadable_slot(string member, int value)
+    {
+        var slot = SavedSlot();
+        StoreStatusJson($$"""{"DayId":"S01_Day02","{{member}}":{{value}}}""");
+        using var log = Log.Capture();
+
+        var read = Reread(slot, out var ok);
+
+        Assert.False(ok);
+        Assert.False(read.IsSaved);
+        var line = Assert.Single(log.Entries);
+        Assert.Contains($"{member} holds {value}", line.Message);
+    }
+
     [Fact]
     public void Slots_saved_in_either_mode_carry_mode_0_and_an_engine_list_but_the_auto_file_of_the_simulation_has_neither()
     {
@@ -339,11 +384,53 @@ public sealed class SaveSlotTests : IDisposable
         saved.TrySetInt("Stain", 4);
         var slot = files.CreateSlot(SaveData.SaveDataType.Default, "1");
 
-        Assert.True(slot.ReadParam(declared).TryGetInt("Clean", out var clean) && clean == 10);
+        Assert.True(slot.ReadParam(declared)!.TryGetInt("Clean", out var clean) && clean == 10);
         slot.AdvSaveData.Store([saved.GameScopeBlock]);
-        var read = slot.ReadParam(declared);
+        var read = slot.ReadParam(declared)!;
         Assert.True(read.TryGetInt("Stain", out var stain) && stain == 4);
         Assert.NotSame(declared, read);
+    }
+
+    [Theory]
+    [InlineData("01000000 01000000")] // one parameter, then the end
+    [InlineData("01000000 01000000 05 436C65616E 09 00000000")] // a type that does not exist
+    [InlineData("01000000 01000000 FFFFFFFFFF 00")] // a text length of more than five bytes
+    [InlineData("01000000 01000000 05 436C65616E 00 0000")] // an int cut short
+    public void ReadParam_of_a_damaged_engine_block_reports_failure(string hex)
+    {
+        var declared = GoldenSamples.ScenarioParameters();
+        var slot = Reread(SavedSlot(), out var ok);
+        Assert.True(ok);
+        var damaged = new BlockTable();
+        damaged.Set(declared.GameScopeBlock.SaveKey, TestBytes.Hex(hex));
+        slot.AdvSaveData.Blocks.CopyFrom(damaged);
+        using var log = Log.Capture();
+
+        Assert.Null(slot.ReadParam(declared));
+        Assert.True(log.Contains(LogLevel.Error, "do not read"));
+    }
+
+    [Fact]
+    public void A_slot_without_its_status_block_is_unreadable_and_loads_nothing()
+    {
+        var slot = SavedSlot();
+        var stored = files.CreateSlot(SaveData.SaveDataType.Default, "1");
+        Assert.True(files.ReadSaveData(stored));
+        var other = new BlockTable();
+        other.Set("SomeOtherBlock", [1, 2, 3]);
+        stored.Buffer.CopyFrom(other);
+        Assert.True(files.WriteFile(stored));
+        using var log = Log.Capture();
+
+        var read = Reread(slot, out var ok);
+
+        Assert.False(ok);
+        Assert.False(read.IsSaved);
+        Assert.True(log.Contains(LogLevel.Error, "holds no \"GameStatusSave\" block"));
+        var status = new GameStatusSave();
+        status.GameStatusParam.Day = 4;
+        Assert.False(stored.LoadGameData(status));
+        Assert.Equal(4, status.GameStatusParam.Day);
     }
 
     static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);

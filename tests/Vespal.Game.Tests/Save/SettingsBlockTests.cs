@@ -56,6 +56,25 @@ public sealed class SettingsBlockTests
         Assert.Equal((false, 0, "Chinese", "Japanese"), (read.IsClear, read.LastSaveIndex, read.Language, read.VoiceLanguage));
     }
 
+    [Theory]
+    [InlineData("IsClear")] // bool
+    [InlineData("LastSaveIndex")] // int
+    [InlineData("Language")] // string
+    public void A_null_system_status_member_takes_its_default_and_keeps_the_others(string member)
+    {
+        var played = """{"IsClear":true,"LastSaveIndex":7,"Language":"Japanese","VoiceLanguage":"Chinese"}""";
+        var node = System.Text.Json.Nodes.JsonNode.Parse(played)!.AsObject();
+        node[member] = null;
+        var defaults = System.Text.Json.Nodes.JsonNode.Parse(DefaultSystemStatusJson)!.AsObject();
+        var expected = System.Text.Json.Nodes.JsonNode.Parse(played)!.AsObject();
+        expected[member] = defaults[member]!.DeepClone();
+
+        var read = ReadSystemStatus(0, node.ToJsonString());
+
+        Assert.Equal((expected["IsClear"]!.GetValue<bool>(), expected["LastSaveIndex"]!.GetValue<int>(), expected["Language"]!.GetValue<string>(), "Chinese"),
+            (read.IsClear, read.LastSaveIndex, read.Language, read.VoiceLanguage));
+    }
+
     [Fact]
     public void An_unknown_system_status_version_is_logged_and_read()
     {
@@ -175,6 +194,31 @@ public sealed class SettingsBlockTests
         Assert.Equal(restRead, overrides.Calls.Count == 1);
         Assert.Equal(restRead ? 0.5f : ScenarioConfig.DefaultMasterVolume, read.AdvConfig!.MasterVolume);
         Assert.Equal(!restRead, log.Contains(LogLevel.Error, "Unsupported version 2"));
+    }
+
+    /// <summary>
+    /// A newer screen sub-block whose bytes, read on at the wrong place, would parse: its full-screen
+    /// and size bytes pass for an overrides version of 1 and an empty text, and the engine settings
+    /// would then be read from the overrides sub-block.
+    /// </summary>
+    [Fact]
+    public void After_an_unknown_screen_version_nothing_is_read_even_where_the_bytes_would_parse()
+    {
+        var source = new ConfigSave(new RecordingBindingOverrides { Json = """{"bindings":[]}""" }) { AdvConfig = new ScenarioConfig { MasterVolume = 0.5f } };
+        var bytes = TestBytes.Write(source.OnWrite);
+        var newer = TestBytes.Hex("02000000" + "01" + "00000000");
+        newer.CopyTo(bytes, 0);
+        var overrides = new RecordingBindingOverrides();
+        var read = new ConfigSave(overrides) { AdvConfig = new ScenarioConfig() };
+        var defaults = TestBytes.Write(new ScenarioConfig().Write);
+        using var log = Log.Capture();
+
+        TestBytes.Read(bytes, read.OnRead);
+
+        Assert.Empty(overrides.Calls);
+        Assert.Equal(defaults, TestBytes.Write(read.AdvConfig!.Write));
+        Assert.Equal((true, ScreenSize.FHD), (read.ConfigScreenSave.IsFullScreen, read.ConfigScreenSave.ScreenSizeType));
+        Assert.True(log.Contains(LogLevel.Error, "ConfigScreenSave: Unsupported version 2"));
     }
 
     [Fact]

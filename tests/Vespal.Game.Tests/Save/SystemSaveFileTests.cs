@@ -143,6 +143,43 @@ public sealed class SystemSaveFileTests : IDisposable
     }
 
     [Fact]
+    public void A_null_in_the_system_status_keeps_the_file_and_every_other_value()
+    {
+        PlacePayload(PlayedWith(t => t.Set(GameSystemStatusSave.Key, TestBytes.Write(w => { w.Write(0); w.Write("""{"IsClear":null,"LastSaveIndex":null,"Language":"Japanese"}"""); }))));
+
+        Assert.False(system.Init());
+
+        Assert.False(File.Exists(BadPath));
+        Assert.True(system.ReadData.IsRead("S01_Day00_Morning", 0));
+        Assert.True(system.GalleryData.IsUnlocked("CG_Arrival"));
+        Assert.Equal(0.6f, config.VoiceVolume);
+        var status = system.GameSystemData.GameStatusParam;
+        Assert.Equal((false, 0, "Japanese"), (status.IsClear, status.LastSaveIndex, status.Language));
+    }
+
+    [Fact]
+    public void Overrides_text_with_a_repeated_member_is_logged_and_the_rest_of_the_file_is_kept()
+    {
+        var settings = new ConfigSave(new StoredBindingOverrides()) { AdvConfig = new ScenarioConfig { VoiceVolume = 0.3f } };
+        settings.ConfigKeyboardSave.Overrides.LoadOverridesFromJson("""{"bindings":[]}""");
+        var bytes = TestBytes.Write(settings.OnWrite);
+        var text = System.Text.Encoding.UTF8.GetBytes("""{"bindings":[],"bindings":[]}""");
+        bytes = [.. bytes[..13], (byte)text.Length, .. text, .. bytes[(13 + 1 + 15)..]];
+        PlacePayload(PlayedWith(t => t.Set(ConfigSave.Key, bytes)));
+        using var log = Log.Capture();
+
+        Assert.False(system.Init());
+
+        Assert.True(log.Contains(LogLevel.Error, "not readable"));
+        Assert.False(File.Exists(BadPath));
+        Assert.True(system.ReadData.IsRead("S01_Day00_Morning", 0));
+        Assert.True(system.GalleryData.IsUnlocked("CG_Arrival"));
+        Assert.Equal(0.3f, config.VoiceVolume);
+        Assert.Equal(StoredBindingOverrides.Empty, overrides.SaveOverridesAsJson());
+        system.ConfigSave.Reset();
+    }
+
+    [Fact]
     public void Unknown_blocks_are_ignored()
     {
         PlacePayload(PlayedWith(t => t.Set("SomethingNewer", [1, 2, 3])));

@@ -117,6 +117,28 @@ public sealed class SaveAndResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_save_at_a_labels_first_page_resumes_without_running_the_commands_before_it_again()
+    {
+        rig.Boot(Chapter + "\n*Bath\nset Clean -= 1\nbgm BGM_09.wav\nbg bath.png\ntext | 湯けむり\nend\n");
+        rig.Engine.JumpScenario("Bath");
+        rig.RunUntil(() => rig.Page.IsActive);
+        var saved = new ScenarioSaveData();
+        saved.CopyFrom(current);
+        rig.Engine.EndScenario();
+        rig.Engine.Parameters.TrySetInt("Clean", 3); // what a later scene left
+
+        rig.Engine.OpenLoadedGame(saved);
+        rig.RunUntil(() => rig.Page.IsActive);
+
+        Assert.Equal(("Bath", 0, "湯けむり"), (rig.Page.Label, rig.Page.PageIndex, rig.Window.Text));
+        Assert.True(rig.Engine.Parameters.TryGetInt("Clean", out var clean));
+        Assert.Equal(9, clean);
+        Assert.Equal("bath.png", rig.Engine.GraphicManager.Background!.File);
+        rig.Step(3);
+        Assert.EndsWith("BGM_09.wav", rig.Sound.CurrentBgm!.FileName);
+    }
+
+    [Fact]
     public void A_save_without_a_position_or_with_a_damaged_block_ends_the_scenario_cleanly()
     {
         var ends = new List<ScenarioEndReason>();

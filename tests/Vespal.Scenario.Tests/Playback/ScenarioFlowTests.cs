@@ -158,6 +158,23 @@ public sealed class ScenarioFlowTests : IDisposable
         Assert.Equal(-5, clean);
     }
 
+    [Theory]
+    [InlineData("param N int 2147483647", "set N += 1")]
+    [InlineData("param N int -2147483648", "set N -= 1")]
+    [InlineData("param N int 2147483647", "set N = N + 1")]
+    [InlineData("param N int 0", "set N -= -2147483648")]
+    public void An_assignment_that_overflows_is_logged_and_stores_zero(string declaration, string assignment)
+    {
+        rig.Boot($"{declaration}\n*Start\n{assignment}\ntext | 済");
+        using var log = Log.Capture();
+        rig.Engine.JumpScenario("Start");
+        rig.RunUntil(() => rig.Page.IsActive);
+        Assert.True(rig.Engine.Parameters.TryGetInt("N", out var n));
+        Assert.Equal(0, n);
+        Assert.True(log.Contains(LogLevel.Error, "Chapter1.scenario:3"));
+        Assert.True(log.Contains(LogLevel.Error, "overflows"));
+    }
+
     [Fact]
     public void A_choice_waits_records_the_pick_and_jumps()
     {
@@ -365,5 +382,61 @@ public sealed class ScenarioFlowTests : IDisposable
         rig.RunUntil(() => rig.Page.IsActive);
         Assert.Equal(0, rig.Page.PageIndex);
         Assert.True(log.Contains(LogLevel.Error, "page 7 does not exist"));
+    }
+
+    /// <summary>A custom command that ends or restarts the scenario from its run or its wait.</summary>
+    sealed class EndingCommand(ScriptRow row, Action<ScenarioEngine> act, bool inWait) : ScenarioCommand(row)
+    {
+        public override void DoCommand(ScenarioEngine engine)
+        {
+            if (!inWait) act(engine);
+        }
+
+        public override bool Wait(ScenarioEngine engine)
+        {
+            if (inWait) act(engine);
+            return inWait;
+        }
+    }
+
+    [Fact]
+    public void Ending_or_restarting_from_inside_a_command_raises_the_end_event_once()
+    {
+        var id = "ENDS_" + Guid.NewGuid().ToString("N");
+        // The hook is static: it builds only this test's id.
+        CreateCustomCommandHandler hook = (string commandId, ScriptRow row, ScenarioDataManager? dm, out ScenarioCommand? command) =>
+        {
+            command = commandId != id ? null : row.Argument(0).Text switch
+            {
+                "run" => new EndingCommand(row, e => e.EndScenario(), inWait: false),
+                "wait" => new EndingCommand(row, e => e.EndScenario(), inWait: true),
+                _ => new EndingCommand(row, e => e.JumpScenario("After"), inWait: false),
+            };
+        };
+        ScenarioCompiler.CreateCustomCommand += hook;
+        try
+        {
+            rig.Boot($"*Run\n{id} run\ntext | never\n*Wait\n{id} wait\ntext | never\n*Reboot\n{id} reboot\ntext | never\n*After\ntext | 後");
+            rig.Engine.JumpScenario("Run");
+            rig.Step(3);
+            Assert.Equal([ScenarioEndReason.Forced], ends);
+
+            rig.Engine.JumpScenario("Wait");
+            rig.Step(3);
+            Assert.Equal([ScenarioEndReason.Forced, ScenarioEndReason.Forced], ends);
+
+            ends.Clear();
+            rig.Engine.JumpScenario("Reboot");
+            rig.RunUntil(() => rig.Page.IsActive);
+            Assert.Equal("後", rig.Window.Text);
+            Assert.Empty(ends);
+            rig.FinishPage();
+            rig.Step(3);
+            Assert.Equal([ScenarioEndReason.FellOffLabel], ends);
+        }
+        finally
+        {
+            ScenarioCompiler.CreateCustomCommand -= hook;
+        }
     }
 }

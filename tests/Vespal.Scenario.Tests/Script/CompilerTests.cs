@@ -225,6 +225,35 @@ public class CompilerTests
         Assert.Equal(0, second.PageCount);
     }
 
+    public static TheoryData<string, string, int> DeepOrLongExpressions => new()
+    {
+        // line, fragment of the error, column (from 1) where it is reported
+        { "jump L if " + new string('(', 65) + "Met" + new string(')', 65), "deeper than 64 levels", 11 + 64 },
+        { "jump L if " + new string('(', 6000) + "Met" + new string(')', 6000), "deeper than 64 levels", 11 + 64 },
+        { "jump L if " + new string('!', 105_000) + "Met", "deeper than 64 levels", 11 + 64 },
+        { "set Clean = " + string.Concat(Enumerable.Repeat("- ", 65)) + "Clean", "deeper than 64 levels", 13 + 2 * 64 },
+        { "set Clean = 1" + string.Concat(Enumerable.Repeat(" + 1", 1000)), "more than 1000 terms", 13 + 1000 * 4 },
+        { "jump L if Met" + string.Concat(Enumerable.Repeat(" || Met", 90_000)), "more than 1000 terms", 11 + 1000 * 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeepOrLongExpressions))]
+    public void A_too_deep_or_too_long_expression_is_an_error_of_its_line_and_column(string line, string fragment, int column)
+    {
+        var error = OneError(line);
+
+        Assert.Contains(fragment, error.Message);
+        Assert.Equal(("c1.scenario", 7, column), (error.FileName, error.Line, error.Column));
+    }
+
+    [Fact]
+    public void Expressions_at_the_limits_compile()
+    {
+        Assert.IsType<JumpCommand>(One("jump L if " + new string('(', 64) + "Met" + new string(')', 64)));
+        Assert.IsType<JumpCommand>(One("jump L if " + new string('!', 64) + "Met"));
+        Assert.IsType<SetCommand>(One("set Clean = 1" + string.Concat(Enumerable.Repeat(" + 1", 999))));
+    }
+
     sealed class LogCommand(ScriptRow row) : ScenarioCommand(row)
     {
         public override void DoCommand(ScenarioEngine engine) => Log.Info($"custom {Row.Arguments.Count}");

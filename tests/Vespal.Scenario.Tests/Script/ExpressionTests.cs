@@ -83,4 +83,30 @@ public class ExpressionTests
         Assert.Equal(1, expression.EvaluateInt(new ParameterTable()));
         Assert.True(log.Contains(LogLevel.Error, "the int parameter \"A\" is not declared"));
     }
+
+    [Fact]
+    public void Long_chains_at_the_term_limit_evaluate_with_short_circuits()
+    {
+        var table = Table();
+        Assert.Equal(1000, Compile("1" + string.Concat(Enumerable.Repeat(" + 1", 999)), table).EvaluateInt(table));
+        Assert.True(Compile(string.Concat(Enumerable.Repeat("F || ", 999)) + "T", table).EvaluateBool(table));
+        Assert.False(Compile(string.Concat(Enumerable.Repeat("T && ", 999)) + "F", table).EvaluateBool(table));
+        // The right side of a false && is never looked at, so it cannot overflow.
+        Assert.False(Compile("F && " + new string('(', 60) + "Big + 1 > 0" + new string(')', 60), table).EvaluateBool(table));
+        Assert.Equal(-7, Compile(new string('(', 63) + "-A" + new string(')', 63), table).EvaluateInt(table)); // 63 brackets and the minus: 64 levels
+    }
+
+    [Fact]
+    public void Evaluating_a_very_deep_expression_does_not_use_the_call_stack()
+    {
+        // Deeper than the compiler allows, built by hand: a nesting the call stack could not hold.
+        ExpressionNode node = new LiteralNode(ParameterType.Int, 0);
+        for (var i = 0; i < 200_000; i++) node = new BinaryNode("+", node, new LiteralNode(ParameterType.Int, 1), ParameterType.Int);
+        ExpressionNode negations = new LiteralNode(ParameterType.Bool, 1);
+        for (var i = 0; i < 200_001; i++) negations = new UnaryNode('!', negations);
+        var table = Table();
+
+        Assert.Equal(200_000, new ScenarioExpression("deep", node).EvaluateInt(table));
+        Assert.False(new ScenarioExpression("deep", negations).EvaluateBool(table));
+    }
 }

@@ -46,6 +46,48 @@ public sealed class SoundServiceTests : IDisposable
     }
 
     [Fact]
+    public void Music_that_already_plays_goes_on_without_a_restart_and_takes_the_new_fade()
+    {
+        rig.AddSound("Sound/BGM", "story.wav", 60f);
+        rig.AddSound("Sound/BGM", "other.wav", 60f);
+        rig.Config.MessageSpeed = 1f;
+        rig.Boot("*S\nbgm story.wav fade=1\ntext | あ\nbgm story.wav fade=2\ntext | い\nbgm story.wav\ntext | う\nend\n*T\nbgm story.wav\ntext | え\nbgm other.wav\ntext | お");
+        rig.Engine.JumpScenario("S");
+        rig.RunUntil(() => rig.Page.IsActive);
+        rig.Step(15);
+        var story = Sound.CurrentBgm!;
+        var level = Sound.VolumeOf(story);
+        Assert.InRange(level, 0.1f, 0.3f); // a quarter of the way up to 0.7
+
+        rig.FinishPage();
+        rig.RunUntil(() => rig.Page.IsActive);
+        Assert.Same(story, Sound.CurrentBgm);
+        Assert.Equal(ScenarioSoundStatus.Playing, story.Status);
+        Assert.True(story.Time > 0.2f);
+        rig.Step(30);
+        Assert.InRange(Sound.VolumeOf(story), level, 0.6f); // rising over the new fade, from where it was
+
+        rig.FinishPage();
+        rig.RunUntil(() => rig.Page.IsActive);
+        Assert.Same(story, Sound.CurrentBgm);
+        rig.Step();
+        Assert.Equal(0.7f, Sound.VolumeOf(story), 3); // no fade: at once at full
+
+        // The next scene shares the music while the last one's fades out.
+        rig.Engine.JumpScenario("T");
+        rig.RunUntil(() => rig.Page.IsActive);
+        Assert.Same(story, Sound.CurrentBgm);
+        rig.Step(30);
+        Assert.Equal(ScenarioSoundStatus.Playing, story.Status);
+        Assert.Equal(0.7f, Sound.VolumeOf(story), 3);
+
+        rig.FinishPage();
+        rig.RunUntil(() => rig.Page.IsActive);
+        Assert.NotSame(story, Sound.CurrentBgm);
+        Assert.EndsWith("other.wav", Sound.CurrentBgm!.FileName);
+    }
+
+    [Fact]
     public void A_voice_replaces_its_speakers_voice_only_and_the_last_one_can_be_replayed()
     {
         var diva = Sound.PlayVoice("Diva", File("a.wav"));

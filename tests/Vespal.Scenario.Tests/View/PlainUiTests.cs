@@ -202,4 +202,130 @@ public sealed class PlainUiTests
         rig.RunUntil(() => rig.Engine.Page.PageIndex == 2, "skipped to the third page");
         Assert.False(rig.Engine.Config.IsSkip);
     }
+
+    const string TwoWays = """
+        *Start
+        choice Left | 左へ | 向左 | 向左
+        choice Middle | 中へ | 向中 | 向中
+        choice Right | 右へ | 向右 | 向右
+        *Left
+        text | 左の道。 | 左边的路。 | 左邊的路。
+        *Middle
+        text | 中の道。 | 中间的路。 | 中間的路。
+        *Right
+        text | 右の道。 | 右边的路。 | 右邊的路。
+        """;
+
+    [Fact]
+    public void After_a_click_beside_the_options_the_arrows_and_Submit_bring_the_focus_back_to_the_last_focused_option()
+    {
+        using var log = Vespal.Engine.Log.Capture();
+        using var rig = new PlainUiRig();
+        rig.Boot(TwoWays);
+        rig.Engine.JumpScenario("Start");
+        var choices = rig.Parts.Choices;
+        rig.RunUntil(() => choices.IsWaitInput, "the choice waits");
+        rig.Step();
+        var events = Vespal.Engine.UI.EventSystem.Current(rig.World)!;
+        Assert.Equal(choices.Buttons[0].Owner, events.SelectedObject);
+        void ClickBeside()
+        {
+            rig.Input.MoveMouse(new System.Numerics.Vector2(60, 60));
+            rig.Step();
+            rig.Input.Press();
+            rig.Step();
+            rig.Input.Release();
+            rig.Step();
+            Assert.Null(events.SelectedObject);
+        }
+        void Move(float y)
+        {
+            rig.Input.Move = new System.Numerics.Vector2(0, y);
+            rig.Step();
+            rig.Input.Move = default;
+            rig.Step();
+        }
+
+        ClickBeside();
+        rig.Parts.Manager.Status = ScenarioUiStatus.HideMessageWindow;
+        Move(-1);
+        Assert.Null(events.SelectedObject); // hidden options take no focus, and are not even tried
+        Assert.DoesNotContain(log.Entries, e => e.Level >= Vespal.Engine.LogLevel.Warning);
+        rig.Parts.Manager.Status = ScenarioUiStatus.Default;
+
+        ClickBeside();
+        Move(-1); // the first press only brings the focus back
+        Assert.Equal(choices.Buttons[0].Owner, events.SelectedObject);
+        Move(-1);
+        Assert.Equal(choices.Buttons[1].Owner, events.SelectedObject);
+
+        ClickBeside();
+        rig.Input.PressSubmit();
+        rig.Step();
+        Assert.Equal(choices.Buttons[1].Owner, events.SelectedObject);
+        Assert.True(choices.IsWaitInput);
+        rig.Input.PressSubmit();
+        rig.RunUntil(() => rig.Engine.Page.IsActive, "the picked option's page");
+        Assert.Equal("Middle", rig.Engine.Page.Label);
+    }
+
+    [Fact]
+    public void The_open_backlog_follows_a_change_of_the_text_language_at_once()
+    {
+        using var rig = new PlainUiRig();
+        rig.Engine.Language = new LanguageService();
+        rig.Boot("""
+            speaker Diva | ディーバ | 蒂娃 | 蒂娃
+            *Start
+            text Diva | 一つ目。 | 第一。 | 第一。
+            text | 二つ目。 | 第二。 | 第貳。
+            """);
+        rig.Engine.JumpScenario("Start");
+        rig.RunUntil(() => rig.Engine.Page.IsWaitInput, "the first page waits");
+        rig.Engine.Page.InputSendMessage();
+        rig.RunUntil(() => rig.Engine.Page.IsWaitInput && rig.Engine.Page.PageIndex == 1, "the second page waits");
+        rig.Parts.Manager.Status = ScenarioUiStatus.Backlog;
+        Assert.Equal(["二つ目。", "一つ目。"], rig.Parts.Backlog.EntryTexts.Select(l => l.Text));
+
+        rig.Engine.Language.CurrentLanguage = LanguageNames.ChineseTraditional;
+        rig.Step();
+
+        Assert.Equal(["第貳。", "第一。"], rig.Parts.Backlog.EntryTexts.Select(l => l.Text));
+        var names = rig.Parts.Backlog.Owner.GetComponentsInChildren<Vespal.Engine.UI.Label>().Where(l => l.Owner.Name == "Name" && l.Owner.ActiveInHierarchy);
+        Assert.Equal(["蒂娃"], names.Select(l => l.Text));
+        Assert.All(rig.Parts.Backlog.EntryTexts, l => Assert.Equal(PlainUiTheme.FontFor(LanguageNames.ChineseTraditional), l.Language));
+    }
+
+    [Fact]
+    public void Holding_F_skips_pages_read_or_not_and_Escape_hides_and_brings_back_the_message_window()
+    {
+        using var rig = new PlainUiRig(withKeys: true);
+        rig.Boot("""
+            *Start
+            text | 一つ目。 | 第一。 | 第一。
+            text | 二つ目。 | 第二。 | 第二。
+            wait 30
+            text | 三つ目。 | 第三。 | 第三。
+            text | 四つ目。 | 第四。 | 第四。
+            text | 五つ目。 | 第五。 | 第五。
+            """);
+        rig.Engine.JumpScenario("Start");
+        var manager = rig.Parts.Manager;
+        rig.RunUntil(() => rig.Engine.Page.IsActive, "the first page");
+
+        rig.Tap(Key.Escape);
+        Assert.Equal(ScenarioUiStatus.HideMessageWindow, manager.Status);
+        Assert.False(rig.Parts.Windows.IsShow);
+        rig.Tap(Key.Escape);
+        Assert.Equal(ScenarioUiStatus.Default, manager.Status);
+        Assert.True(rig.Parts.Windows.IsShow);
+        Assert.Equal(0, rig.Engine.Page.PageIndex);
+
+        rig.Devices.Press(Key.F);
+        rig.RunUntil(() => rig.Engine.Page.PageIndex == 3, "held skip passes unread pages and the wait");
+        rig.Devices.Release(Key.F);
+        rig.Step(60);
+        Assert.Equal(3, rig.Engine.Page.PageIndex);
+        Assert.False(rig.Engine.Config.IsSkip);
+    }
 }

@@ -165,7 +165,9 @@ public sealed class SoundSystemManager : Component
         if (type == SystemSEType.None) return;
         if (systemSeData.Get(type) is not { } clip)
         {
+            // Its clip failed to load: like a voice or music that failed, it completes at once.
             Log.Error($"System SE type {type} is not found in the table.");
+            onCompleted?.Invoke();
             return;
         }
         StartRoutine(PlaySeRoutine(clip, onCompleted));

@@ -1,3 +1,5 @@
+using Vespal.Engine;
+
 namespace Vespal.Game;
 
 public sealed partial class GameStatusSave
@@ -61,17 +63,48 @@ public sealed partial class GameStatusSave
         public bool IsRefreshBonus { get; set; }
         public bool IsMaxActionBonus { get; set; }
 
-        /// <summary>Puts start values where a file held null, so no reader ever meets a null list or text.</summary>
-        internal void FillMissing()
+        /// <summary>
+        /// Puts start values where a file held null, so no reader ever meets a null list or text, and
+        /// brings every per-chapter counter to <see cref="ChapterCount"/> (padded with 0 or cut); the
+        /// counters that had another length are named in one warning unless <paramref name="quiet"/>.
+        /// </summary>
+        internal void FillMissing(bool quiet = false)
         {
             DayId ??= "";
-            ChapterCleaningCount ??= new int[ChapterCount];
-            ChapterYumoriCount ??= new int[ChapterCount];
-            ChapterCookingCount ??= new int[ChapterCount];
-            ChapterServiceCount ??= new int[ChapterCount];
-            ChapterRefreshCount ??= new int[ChapterCount];
             ScenarioLabels ??= [];
             ScenarioLabels.RemoveAll(label => label is null);
+            List<string>? resized = null;
+            ChapterCleaningCount = Fit(ChapterCleaningCount, nameof(ChapterCleaningCount), ref resized);
+            ChapterYumoriCount = Fit(ChapterYumoriCount, nameof(ChapterYumoriCount), ref resized);
+            ChapterCookingCount = Fit(ChapterCookingCount, nameof(ChapterCookingCount), ref resized);
+            ChapterServiceCount = Fit(ChapterServiceCount, nameof(ChapterServiceCount), ref resized);
+            ChapterRefreshCount = Fit(ChapterRefreshCount, nameof(ChapterRefreshCount), ref resized);
+            if (resized is not null && !quiet)
+                Log.Warning($"{Key}: {string.Join(", ", resized)} did not hold {ChapterCount} counters; each was padded with 0 or cut to {ChapterCount}.");
+        }
+
+        static int[] Fit(int[]? counters, string name, ref List<string>? resized)
+        {
+            if (counters is null) return new int[ChapterCount];
+            if (counters.Length == ChapterCount) return counters;
+            (resized ??= []).Add($"{name} ({counters.Length})");
+            var fitted = new int[ChapterCount];
+            counters.AsSpan(0, Math.Min(counters.Length, ChapterCount)).CopyTo(fitted);
+            return fitted;
+        }
+
+        /// <summary>Throws <see cref="InvalidDataException"/> naming the first member whose value is outside its enumeration.</summary>
+        internal void CheckEnums()
+        {
+            Check(CurrentGameMode, nameof(CurrentGameMode));
+            Check(TimeType, nameof(TimeType));
+            Check(Chapter, nameof(Chapter));
+
+            static void Check<TEnum>(TEnum value, string name) where TEnum : struct, Enum
+            {
+                if (!Enum.IsDefined(value))
+                    throw new InvalidDataException($"{Key}: {name} holds {Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)}, which is none of its values");
+            }
         }
 
         /// <summary>Story mode or the simulation phase.</summary>

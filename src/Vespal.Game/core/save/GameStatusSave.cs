@@ -44,17 +44,21 @@ public sealed partial class GameStatusSave : ISaveBlock
     /// <summary>Replaces the progress with the stored one; an unknown version is logged and read anyway.</summary>
     public void OnRead(BinaryReader reader)
     {
-        var (version, param) = Parse(reader);
+        var (version, param) = Parse(reader, quiet: false);
         if (version != VERSION) Log.Error($"{Key}: {EngineTexts.UnsupportedVersion(version)}");
         GameStatusParam = param;
     }
 
-    /// <summary>Reads the block's version and progress without applying them; throws on damage.</summary>
-    internal static (int Version, Param Param) Parse(BinaryReader reader)
+    /// <summary>
+    /// Reads the block's version and progress without applying them; throws on damage and on an
+    /// enumeration value outside its set. <paramref name="quiet"/> leaves out the warning of resized counters.
+    /// </summary>
+    internal static (int Version, Param Param) Parse(BinaryReader reader, bool quiet)
     {
         var version = reader.ReadInt32();
         var param = SaveJson.Read<Param>(reader.ReadCheckedString()) ?? new Param();
-        param.FillMissing();
+        param.FillMissing(quiet);
+        param.CheckEnums();
         return (version, param);
     }
 

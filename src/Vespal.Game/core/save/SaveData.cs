@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Vespal.Engine;
 using Vespal.Scenario;
 using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
 
@@ -110,11 +111,19 @@ public sealed class SaveData
         currentGameMode = gameStatusSave.GameStatusParam.CurrentGameMode;
     }
 
-    /// <summary>Restores the status from this slot; false (and no change) when the slot holds no status.</summary>
+    /// <summary>Restores the status from this slot; false (and no change) when the slot holds no status or one that does not parse (logged).</summary>
     public bool LoadGameData(GameStatusSave gameStatusSave)
     {
         ArgumentNullException.ThrowIfNull(gameStatusSave);
-        return Buffer.Restore(gameStatusSave);
+        try
+        {
+            return Buffer.Restore(gameStatusSave);
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            Log.Error($"The game status of {Path} does not parse: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>
@@ -132,12 +141,23 @@ public sealed class SaveData
         return copy;
     }
 
-    /// <summary>A new table with the engine's declarations at their defaults, overridden by the game-scope values this slot holds.</summary>
-    public ParameterTable ReadParam(ParameterTable engineParameters)
+    /// <summary>
+    /// A new table with the engine's declarations at their defaults, overridden by the game-scope
+    /// values this slot holds; null (logged) when the slot's engine block is damaged.
+    /// </summary>
+    public ParameterTable? ReadParam(ParameterTable engineParameters)
     {
         ArgumentNullException.ThrowIfNull(engineParameters);
         var table = engineParameters.CopyDefinitions();
-        AdvSaveData.Blocks.Restore(table.GameScopeBlock);
+        try
+        {
+            AdvSaveData.Blocks.Restore(table.GameScopeBlock);
+        }
+        catch (Exception e) when (IsDamage(e) || e is FormatException)
+        {
+            Log.Error($"The scenario parameters of {Path} do not read: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
         return table;
     }
 
@@ -207,21 +227,23 @@ public sealed class SaveData
         return new DateTime(ticks);
     }
 
-    /// <summary>A slot whose status cannot be read cannot be loaded either, so it must not look saved.</summary>
+    /// <summary>A slot whose status is missing or cannot be read cannot be loaded either, so it must not look saved.</summary>
     static void CheckGameStatus(BlockTable blocks)
     {
-        if (!blocks.TryGet(GameStatusSave.Key, out var data)) return;
+        if (!blocks.TryGet(GameStatusSave.Key, out var data)) throw new InvalidDataException($"the slot holds no \"{GameStatusSave.Key}\" block");
         try
         {
             using var stream = new MemoryStream(data.ToArray(), writable: false);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
-            GameStatusSave.Parse(reader);
+            GameStatusSave.Parse(reader, quiet: true);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or EndOfStreamException)
+        catch (Exception e) when (IsDamage(e))
         {
             throw new InvalidDataException($"the game status does not parse: {e.Message}", e);
         }
     }
+
+    static bool IsDamage(Exception e) => e is JsonException or InvalidDataException or EndOfStreamException;
 
     /// <summary>What a slot is for.</summary>
     public enum SaveDataType

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -24,8 +26,70 @@ static class SaveJson
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>());
 
-    /// <summary>The object in the text; null for the literal null. Throws <see cref="JsonException"/> on damage.</summary>
-    public static T? Read<T>(string json) where T : class => JsonSerializer.Deserialize(json, TypeInfo<T>());
+    /// <summary>
+    /// The object in the text; null for the literal null. A member that is null keeps its start value
+    /// (as a missing one does), and a null in a number array reads as 0. Throws <see cref="JsonException"/> on damage.
+    /// </summary>
+    public static T? Read<T>(string json) where T : class
+    {
+        var info = TypeInfo<T>();
+        return JsonSerializer.Deserialize(WithoutNulls(json, info), info);
+    }
+
+    /// <summary>The text with the object's null members left out; any other text as it is, for the serializer to judge.</summary>
+    static string WithoutNulls(string json, JsonTypeInfo info)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return json;
+        if (!HasNulls(root, info)) return json;
+
+        var buffer = new ArrayBufferWriter<byte>(json.Length);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Value.ValueKind == JsonValueKind.Null) continue;
+                writer.WritePropertyName(member.Name);
+                if (member.Value.ValueKind == JsonValueKind.Array && IsNumberArray(info, member.Name))
+                {
+                    writer.WriteStartArray();
+                    foreach (var item in member.Value.EnumerateArray())
+                    {
+                        if (item.ValueKind == JsonValueKind.Null) writer.WriteNumberValue(0);
+                        else item.WriteTo(writer);
+                    }
+                    writer.WriteEndArray();
+                }
+                else
+                {
+                    member.Value.WriteTo(writer);
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static bool HasNulls(JsonElement root, JsonTypeInfo info)
+    {
+        foreach (var member in root.EnumerateObject())
+        {
+            if (member.Value.ValueKind == JsonValueKind.Null) return true;
+            if (member.Value.ValueKind == JsonValueKind.Array && IsNumberArray(info, member.Name))
+                foreach (var item in member.Value.EnumerateArray())
+                    if (item.ValueKind == JsonValueKind.Null) return true;
+        }
+        return false;
+    }
+
+    static bool IsNumberArray(JsonTypeInfo info, string name)
+    {
+        foreach (var property in info.Properties)
+            if (property.Name == name) return property.PropertyType == typeof(int[]);
+        return false;
+    }
 
     static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 }
