@@ -168,8 +168,11 @@ public sealed class Canvas : Component
 
     internal int DriveStamp { get; private set; }
 
-    /// <summary>On a root canvas: goes up whenever something its tree draws or lays out may have changed.</summary>
+    /// <summary>On a root canvas: goes up whenever something its tree draws may have changed.</summary>
     internal int ContentVersion { get; set; }
+
+    /// <summary>On a root canvas: goes up whenever something its tree lays out by may have changed (not a mere move).</summary>
+    internal int LayoutVersion { get; set; }
 
     void SettingsChanged()
     {
@@ -205,6 +208,7 @@ public sealed class Canvas : Component
         worldToPixel = camera?.WorldToScreenMatrix(target) ?? Matrix3x2.Identity;
         DriveStamp++;
         ContentVersion++;
+        LayoutVersion++;
         Ui?.Invalidate();
     }
 }

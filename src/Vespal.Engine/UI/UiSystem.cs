@@ -120,12 +120,14 @@ public sealed class UiSystem : IWorldSystem
     internal int GlobalVersion { get; private set; }
 
     /// <summary>For toolkit setters: what the canvas above <paramref name="obj"/> draws or lays out changed, so it does both again.</summary>
-    internal void ContentChanged(SceneObject? obj)
+    internal void ContentChanged(SceneObject? obj, bool layout = true)
     {
         Canvas? root = null;
         for (var o = obj; o is not null; o = o.Parent)
             if (o.GetComponent<Canvas>() is { } c) root = c;
-        if (root is not null) root.ContentVersion++;
+        if (root is null) return;
+        root.ContentVersion++;
+        if (layout) root.LayoutVersion++;
     }
 
     /// <summary>The same for a component of any world.</summary>

@@ -173,7 +173,7 @@ internal sealed class UiTree
         var any = false;
         foreach (var batch in batches)
         {
-            var version = batch.Canvas.RootCanvas.ContentVersion;
+            var version = batch.Canvas.RootCanvas.LayoutVersion;
             batch.NeedsLayout = batch.LaysOutEveryFrame || !batch.LaidOut || batch.LaidOutVersion != version || batch.LaidOutGlobal != global;
             if (!batch.NeedsLayout) continue;
             // Taken before the layout runs: a layout that moves something runs once more next frame, until nothing moves.

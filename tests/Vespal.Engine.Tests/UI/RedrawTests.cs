@@ -129,7 +129,7 @@ public class RedrawTests
         "image colour", "image sprite", "image fill", "raw image uv", "object hidden", "object shown", "graphic disabled",
         "group alpha", "group alpha zero", "layout spacing", "layout padding", "element height", "element ignores layout",
         "sibling moved", "child added", "child destroyed", "list scrolled", "mask moved", "mask disabled", "screen size",
-        "language font", "other canvas box",
+        "language font", "other canvas box", "layout child moved",
     ];
 
     static void Apply(Screen s, string change)
@@ -168,6 +168,7 @@ public class RedrawTests
             case "screen size": s.Rig.Frame.SetScreenSize(1280, 720); break;
             case "language font": s.Rig.Ui.DefaultFont = TestFonts.Standard(); s.Title.FontSize = 41; break;
             case "other canvas box": s.OtherBox.Color = new Color(0, 1, 0); break;
+            case "layout child moved": s.Title.Rect.AnchoredPosition += new Vector2(50, 0); break; // the layout puts it back
             default: throw new ArgumentException(change);
         }
     }
@@ -184,7 +185,8 @@ public class RedrawTests
         var (kept, fresh) = s.StepAndRebuild();
 
         Assert.Equal(fresh, kept);
-        if (change != "object shown") Assert.NotEqual(before, kept);
+        if (change is "object shown" or "layout child moved") Assert.Equal(before, kept);
+        else Assert.NotEqual(before, kept);
     }
 
     [Fact]
