@@ -378,7 +378,13 @@ internal static class CommandBuilders
         return false;
     }
 
-    static int OptionColumn(ScriptRow row, string key) => row.Options.First(o => o.Key == key).Column;
+    static int OptionColumn(ScriptRow row, string key)
+    {
+        var options = row.Options;
+        for (var i = 0; i < options.Count; i++)
+            if (options[i].Key == key) return options[i].Column;
+        throw new InvalidOperationException($"no option \"{key}\" on {row.Location}");
+    }
 
     static bool IsIdentifier(string text)
     {
