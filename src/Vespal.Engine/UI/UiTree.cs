@@ -26,6 +26,7 @@ internal sealed class UiTree
 
         // What the batch drew last and the versions it drew at; null before its first draw.
         public DrawListSegment? Drawn;
+        public bool Kept, HasDrawn;
         public int DrawnVersion, DrawnGlobal, DrawnGraphics;
         // Something in the tree draws differently every frame (a fade) or does not report its changes.
         public bool DrawsEveryFrame;
@@ -210,8 +211,8 @@ internal sealed class UiTree
         var texture = root.TargetTexture;
         if (texture is { IsDestroyed: true }) return;
         var version = root.ContentVersion;
-        if (batch.Drawn is { } drawn && !batch.DrawsEveryFrame && !batch.HasUnreportedGraphics
-            && batch.DrawnVersion == version && batch.DrawnGlobal == global && list.Append(drawn))
+        var unchanged = batch.HasDrawn && batch.DrawnVersion == version && batch.DrawnGlobal == global;
+        if (batch.Kept && unchanged && !batch.DrawsEveryFrame && !batch.HasUnreportedGraphics && list.Append(batch.Drawn!))
         {
             DrawnGraphics += batch.DrawnGraphics;
             return;
@@ -277,8 +278,15 @@ internal sealed class UiTree
         for (var i = pushedStack.Count - 1; i >= 0; i--)
             if (pushedStack[i]) list.PopClip();
         if (texture is not null) list.PopTarget();
-        batch.Drawn ??= new DrawListSegment();
-        list.CopySince(mark, batch.Drawn);
+        // Kept for the next frames when it may be used: not while the canvas changes every frame (the
+        // first frame it stays the same keeps it), nor for a canvas that must draw every frame anyway.
+        batch.Kept = !fading && !batch.HasUnreportedGraphics && (unchanged || !batch.HasDrawn);
+        if (batch.Kept)
+        {
+            batch.Drawn ??= new DrawListSegment();
+            list.CopySince(mark, batch.Drawn);
+        }
+        batch.HasDrawn = true;
         batch.DrawnVersion = version;
         batch.DrawnGlobal = global;
         batch.DrawnGraphics = DrawnGraphics - drawnBefore;
