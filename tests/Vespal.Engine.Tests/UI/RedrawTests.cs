@@ -74,7 +74,8 @@ public class RedrawTests
             OtherBox = Other.Owner.AddComponent<Image>();
             OtherMesh = Other.CreateChild("Mesh").Owner.AddComponent<CountingMesh>();
             OtherMesh.Rect.FillParent(20);
-            Rig.Step(2);
+            // Laid out, drawn, and kept: from here on a canvas draws again only for a change it hears of.
+            Rig.Step(3);
         }
 
         /// <summary>The drawing as comparable text: every command with its vertices.</summary>
@@ -126,12 +127,13 @@ public class RedrawTests
     public static TheoryData<string> Changes() =>
     [
         "rect moved", "rect resized", "rect scaled", "label text", "label font size", "label reveal", "label colour",
-        "image colour", "image sprite", "image fill", "raw image uv", "object hidden", "object shown", "graphic disabled",
+        "image colour", "image sprite", "image fill", "image slices", "raw image uv", "object hidden", "object shown", "graphic disabled",
         "group alpha", "group alpha zero", "layout spacing", "layout padding", "element height", "element ignores layout",
         "sibling moved", "child added", "child destroyed", "list scrolled", "mask moved", "mask disabled", "screen size",
         "language font", "other canvas box", "layout child moved",
     ];
 
+    // A case that steps before its last change steps twice: a canvas keeps its drawing from the first frame nothing changes.
     static void Apply(Screen s, string change)
     {
         switch (change)
@@ -146,9 +148,10 @@ public class RedrawTests
             case "image colour": s.Back.Color = new Color(0.6f, 0.1f, 0.1f); break;
             case "image sprite": s.Icon.Sprite = s.SpriteB; break;
             case "image fill": s.Icon.Type = ImageType.Filled; s.Icon.FillAmount = 0.3f; break;
+            case "image slices": s.Icon.Type = ImageType.Sliced; s.Rig.Step(2); s.Icon.Border = new Vector4(0.5f); break;
             case "raw image uv": s.Picture.UvRect = new Rect(0.25f, 0.25f, 0.5f, 0.5f); break;
             case "object hidden": s.Icon.Owner.SetActive(false); break;
-            case "object shown": s.Icon.Owner.SetActive(false); s.Rig.Step(); s.Icon.Owner.SetActive(true); break;
+            case "object shown": s.Icon.Owner.SetActive(false); s.Rig.Step(2); s.Icon.Owner.SetActive(true); break;
             case "graphic disabled": s.Back.Enabled = false; break;
             case "group alpha": s.Group.Alpha = 0.4f; break;
             case "group alpha zero": s.Group.Alpha = 0f; break;

@@ -71,7 +71,7 @@ public sealed class Image : Graphic, ILayoutElement
     public bool PreserveAspect { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>For <see cref="ImageType.Sliced"/>: the sprite's border in pixels, (left, bottom, right, top), drawn one unit per pixel.</summary>
-    public Vector4 Border { get; set; }
+    public Vector4 Border { get; set { if (field != value) { field = value; SetDirty(); } } }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
