@@ -316,7 +316,7 @@ internal static class CommandBuilders
         }
         if (row.Arguments.Count < minArgs)
         {
-            errors.Add(row.ErrorAt(row.Source[..row.HeaderEnd].TrimEnd().Length + 1, $"{row.CommandId} needs {(minArgs == 1 ? "a word" : $"{minArgs} words")} here ({usage})"));
+            errors.Add(row.ErrorAt(row.SourceSpan[..row.HeaderEnd].TrimEnd().Length + 1, $"{row.CommandId} needs {(minArgs == 1 ? "a word" : $"{minArgs} words")} here ({usage})"));
             return false;
         }
         if (row.Arguments.Count > maxArgs)

@@ -40,9 +40,7 @@ public static class ScenarioParser
             if (lineNumber == 1 && to > from && source[from] == '\uFEFF') from++;
             // Blank and comment lines are skipped before they cost a string.
             if (ScriptLineParser.IsBlankOrComment(source.AsSpan(from, to - from))) continue;
-            var line = source.Substring(from, to - from);
-
-            var row = ScriptLineParser.Parse(fileName, lineNumber, line, found);
+            var row = ScriptLineParser.Parse(fileName, lineNumber, source, from, to - from, found);
             if (row is null) continue;
             if (row.Label is { } label)
             {

@@ -22,28 +22,33 @@ internal static class ScriptLineParser
     ];
 
     /// <summary>A known command id or option key as its shared string; other words as new strings.</summary>
-    static string Word(string line, int start, int end)
+    static string Word(ReadOnlySpan<char> line, int start, int end)
     {
-        var span = line.AsSpan(start, end - start);
+        var span = line[start..end];
         foreach (var known in KnownWords)
             if (span.SequenceEqual(known)) return known;
-        return line.Substring(start, end - start);
+        return span.ToString();
     }
 
     /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
-    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors)
+    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors) =>
+        Parse(fileName, lineNumber, line, 0, line.Length, errors);
+
+    /// <summary>The same for the line at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.</summary>
+    public static ScriptRow? Parse(string fileName, int lineNumber, string text, int start, int length, List<ScriptError> errors)
     {
+        var line = text.AsSpan(start, length);
         var i = SkipBlanks(line, 0);
         if (i >= line.Length || line[i] == '#') return null;
 
-        var row = new ScriptRow(fileName, lineNumber, line);
+        var row = new ScriptRow(fileName, lineNumber, text, start, length);
         var before = errors.Count;
         if (line[i] == '*') ParseLabel(row, line, i, errors);
         else ParseCommand(row, line, i, errors);
         return errors.Count == before ? row : null;
     }
 
-    static void ParseLabel(ScriptRow row, string line, int star, List<ScriptError> errors)
+    static void ParseLabel(ScriptRow row, ReadOnlySpan<char> line, int star, List<ScriptError> errors)
     {
         var start = star + 1;
         var end = start;
@@ -56,14 +61,14 @@ internal static class ScriptLineParser
         var after = SkipBlanks(line, end);
         if (after < line.Length)
         {
-            errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd()}\" after the label name (a label line holds only the label)"));
+            errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd().ToString()}\" after the label name (a label line holds only the label)"));
             return;
         }
-        row.Label = line[start..end];
+        row.Label = line[start..end].ToString();
         row.HeaderEnd = line.Length;
     }
 
-    static void ParseCommand(ScriptRow row, string line, int start, List<ScriptError> errors)
+    static void ParseCommand(ScriptRow row, ReadOnlySpan<char> line, int start, List<ScriptError> errors)
     {
         var idEnd = start;
         while (idEnd < line.Length && IsIdentifierChar(line[idEnd], idEnd == start)) idEnd++;
@@ -101,7 +106,7 @@ internal static class ScriptLineParser
     }
 
     /// <summary>A word, a "quoted word" or key=value (the value may be quoted).</summary>
-    static bool ReadToken(ScriptRow row, string line, ref int i, List<ScriptError> errors, out ScriptToken token)
+    static bool ReadToken(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out ScriptToken token)
     {
         token = default;
         var column = i + 1;
@@ -115,7 +120,7 @@ internal static class ScriptLineParser
 
         var start = i;
         while (i < line.Length && !IsBlank(line[i]) && !IsTextBar(line, i) && line[i] != '"') i++;
-        var word = line.AsSpan(start, i - start);
+        var word = line[start..i];
         var eq = OptionEquals(word);
         if (i < line.Length && line[i] == '"')
         {
@@ -130,19 +135,19 @@ internal static class ScriptLineParser
             return true;
         }
         token = eq > 0
-            ? new ScriptToken(line.Substring(start + eq + 1, i - start - eq - 1), column, Word(line, start, start + eq))
-            : new ScriptToken(line.Substring(start, i - start), column);
+            ? new ScriptToken(line[(start + eq + 1)..i].ToString(), column, Word(line, start, start + eq))
+            : new ScriptToken(word.ToString(), column);
         return true;
     }
 
-    static bool EndsWord(string line, int i, ScriptRow row, List<ScriptError> errors)
+    static bool EndsWord(ReadOnlySpan<char> line, int i, ScriptRow row, List<ScriptError> errors)
     {
         if (i >= line.Length || IsBlank(line[i]) || IsTextBar(line, i)) return true;
         errors.Add(row.ErrorAt(i + 1, "a closing quote must end the word"));
         return false;
     }
 
-    static bool ReadQuoted(ScriptRow row, string line, ref int i, List<ScriptError> errors, out string value)
+    static bool ReadQuoted(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out string value)
     {
         var open = i;
         var text = scratchText ??= new StringBuilder();
@@ -182,7 +187,7 @@ internal static class ScriptLineParser
         return eq;
     }
 
-    static void ParseText(ScriptRow row, string line, int bar, List<ScriptError> errors)
+    static void ParseText(ScriptRow row, ReadOnlySpan<char> line, int bar, List<ScriptError> errors)
     {
         var columns = scratchColumns ??= new string[MaxTextColumns];
         var count = 0;
@@ -225,11 +230,11 @@ internal static class ScriptLineParser
     }
 
     /// <summary>One text between bars, blanks trimmed, escapes (\\n, \\|, \\\\) replaced; cut from the line when it has none.</summary>
-    static string Column(string line, int start, int end, bool escaped)
+    static string Column(ReadOnlySpan<char> line, int start, int end, bool escaped)
     {
         if (!escaped)
         {
-            var span = line.AsSpan(start, end - start).Trim(" \t");
+            var span = line[start..end].Trim(" \t");
             return span.Length == 0 ? "" : span.ToString();
         }
         var text = scratchText ??= new StringBuilder();
@@ -249,7 +254,7 @@ internal static class ScriptLineParser
     }
 
     /// <summary>A lone '|' starts the text; "||" in the command part is the "or" of an expression.</summary>
-    static bool IsTextBar(string line, int i) =>
+    static bool IsTextBar(ReadOnlySpan<char> line, int i) =>
         line[i] == '|' && (i + 1 >= line.Length || line[i + 1] != '|') && (i == 0 || line[i - 1] != '|');
 
     /// <summary>Trims spaces and tabs only: a full-width space may open a line of prose on purpose.</summary>
@@ -263,7 +268,7 @@ internal static class ScriptLineParser
         return i >= line.Length || line[i] == '#';
     }
 
-    static int SkipBlanks(string line, int i)
+    static int SkipBlanks(ReadOnlySpan<char> line, int i)
     {
         while (i < line.Length && IsBlank(line[i])) i++;
         return i;
