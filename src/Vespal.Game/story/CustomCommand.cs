@@ -5,14 +5,16 @@ namespace Vespal.Game;
 
 /// <summary>
 /// Teaches the scenario parser the game's own commands: "SLG" marks where a story scene hands over
-/// to the planner. The hook is static, so a second boot replaces it rather than adding it twice.
+/// to the planner. The hook is static and holds no instance, so it is added once for the process:
+/// a later boot (or a second scene) finds it in place, and no boot ever sees it missing.
 /// </summary>
 public sealed class CustomCommand : ScenarioCustomCommandManager
 {
+    static int installed;
+
     public override void OnBootInit()
     {
-        ScenarioCompiler.CreateCustomCommand -= CreateCustomCommand;
-        ScenarioCompiler.CreateCustomCommand += CreateCustomCommand;
+        if (Interlocked.Exchange(ref installed, 1) == 0) ScenarioCompiler.CreateCustomCommand += CreateCustomCommand;
     }
 
     static void CreateCustomCommand(string id, ScriptRow row, ScenarioDataManager? dataManager, out ScenarioCommand? command)
