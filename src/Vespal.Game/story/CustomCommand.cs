@@ -10,11 +10,17 @@ namespace Vespal.Game;
 /// </summary>
 public sealed class CustomCommand : ScenarioCustomCommandManager
 {
-    static int installed;
+    static readonly Lock gate = new();
+    static bool installed;
 
     public override void OnBootInit()
     {
-        if (Interlocked.Exchange(ref installed, 1) == 0) ScenarioCompiler.CreateCustomCommand += CreateCustomCommand;
+        lock (gate)
+        {
+            if (installed) return;
+            ScenarioCompiler.CreateCustomCommand += CreateCustomCommand;
+            installed = true;
+        }
     }
 
     static void CreateCustomCommand(string id, ScriptRow row, ScenarioDataManager? dataManager, out ScenarioCommand? command)
