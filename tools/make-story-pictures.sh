@@ -165,8 +165,8 @@ glow "$w/blamp.png" '#FFB060' "circle 160,380 160,340" 50
 finish "$w/bath_night.png" bath_night
 
 # Snow: two layers of flakes from a fixed seed, large ones blurred, and white on the rocks.
-"$IM" -size 1280x720 xc:gray50 -seed 9 +noise Random -channel G -separate +channel -threshold 99.5% -morphology Dilate Disk:1.5 -blur 0x1.2 "$w/snow1.png"
-"$IM" -size 1280x720 xc:gray50 -seed 21 +noise Random -channel G -separate +channel -threshold 99.6% -blur 0x0.7 "$w/snow2.png"
+"$IM" -size 1280x720 xc:gray50 -seed 9 +noise Random -channel G -separate +channel -threshold 99.75% -morphology Dilate Disk:1.5 -blur 0x1.2 "$w/snow1.png"
+"$IM" -size 1280x720 xc:gray50 -seed 21 +noise Random -channel G -separate +channel -threshold 99.8% -blur 0x0.7 "$w/snow2.png"
 "$IM" "$w/bath_night.png" -fill '#E8EEF8' -draw "ellipse 120,430 100,24 0,360" -draw "ellipse 1160,436 110,28 0,360" -draw "ellipse 300,635 120,20 0,360" -draw "ellipse 980,645 140,20 0,360" \
   -fill '#DDE6F2' -draw "rectangle 0,294 1280,302" \
   "$w/snow1.png" -compose screen -composite "$w/snow2.png" -compose screen -composite "$w/bath_snow.png"
