@@ -45,6 +45,12 @@ public sealed class Camera : Component
         set { if (viewport != value) { viewport = value; Version++; } }
     }
 
+    /// <summary>What the viewport is cleared to before the camera draws.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Always true: the engine's cameras are orthographic.</summary>
+    public bool Orthographic => true;
+
     /// <summary>Marks the camera that <see cref="FindMain"/> returns.</summary>
     public bool IsMain { get; set; }
 
