@@ -6,12 +6,16 @@ namespace Vespal.Game.Tests;
 
 public sealed class RealSceneRunTests
 {
-    [Fact]
-    public void The_real_first_scene_boots_through_the_splash_and_plays_every_day_of_the_schedule_to_the_demo_end()
+    // Once with the first option of every choice and once with the second, so that every branch's
+    // pictures, sounds, voices and labels are reached.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_real_first_scene_boots_through_the_splash_and_plays_every_day_of_the_schedule_to_the_demo_end(int choicePick)
     {
         using var log = Log.Capture();
         var movie = new HeadlessMovieDecoder(length: 2);
-        using var h = new GameHarness(sounds: GameHarness.RealFiles, locale: "ja_JP.UTF-8", movie: movie);
+        using var h = new GameHarness(sounds: GameHarness.RealFiles, locale: "ja_JP.UTF-8", movie: movie) { ChoicePick = choicePick };
 
         h.RunUntil(() => h.Objects.Title.IsOpen, 1200, "the title after the splash");
         h.RunUntilDecoded(() => h.Objects.Sound.Current(ScenarioSoundGroup.Voice) is not null, "the title voice");
@@ -48,6 +52,8 @@ public sealed class RealSceneRunTests
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
         Assert.True(simulations > 0);
+        // Every day of the story asks the player at least once.
+        Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), schedule.ScenarioDayDatas.Where(d => d.Scenarios.Any(s => h.Choices.Any(c => c.Label.StartsWith(s.ScenarioLabel, StringComparison.Ordinal)))).Select(d => d.Id));
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
 
         h.RunUntilDecoded(() => h.Objects.DemoEnd.IsWaitingForTap, "both thank-you voices");
