@@ -92,15 +92,14 @@ public sealed class RealSceneRunTests
         (h.Status.Stain, h.Status.Clean, h.Status.Service) = (stain, clean, service);
         foreach (var (name, value) in (ReadOnlySpan<(string, int)>)[("Stain", stain), ("Clean", clean), ("Service", service)])
             Assert.True(h.Engine.Parameters.TrySetInt(name, value));
-        var titleOpens = h.Objects.Title.OpenCount;
+        Assert.False(h.Objects.Title.IsOpen);
         for (var turns = 0; !h.StartedLabels.Contains("S02_Day00_Morning"); turns++)
         {
             Assert.True(turns < 100, "the first chapter does not end");
             h.RunUntilHandOver();
-            if (h.Objects.Title.OpenCount > titleOpens) break;
+            if (h.Objects.Title.IsOpen) break;
             if (h.Engine.IsPlaying) h.ReadScene();
             else if (h.Simulation.IsOpen) h.Simulation.HandBack();
-            else if (h.Objects.Title.IsOpen) h.Step();
         }
 
         Assert.True(over == h.Objects.SystemSave.ReadData.IsRead("GO_Chapter1", 0), string.Join(" ", h.StartedLabels));
@@ -128,8 +127,8 @@ public sealed class RealSceneRunTests
         h.RunUntilHandOver();
         h.Status.Clean = 4;
         Assert.True(h.Engine.Parameters.TrySetInt("Clean", 4));
-        var titleOpens = h.Objects.Title.OpenCount;
-        for (var turns = 0; h.Objects.Title.OpenCount == titleOpens; turns++)
+        Assert.False(h.Objects.Title.IsOpen);
+        for (var turns = 0; !h.Objects.Title.IsOpen; turns++)
         {
             Assert.True(turns < 200, "the play-through does not end");
             Assert.False(h.Objects.Movie.isMoviePlaying);
