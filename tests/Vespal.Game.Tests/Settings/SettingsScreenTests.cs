@@ -224,3 +224,35 @@ public sealed class SettingsInGameTests
         Assert.False(config.IsOpen);
     }
 }
+
+public sealed class SettingsTextSpeedTests
+{
+    /// <summary>Frames the first page of the play-through takes to show whole, after the text speed was raised by some steps at the title.</summary>
+    static int RevealFrames(int steps)
+    {
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, false, true, Morning, Night)));
+        h.BootToTitle();
+        h.RunUntil(() => h.Objects.EventSystem.SelectedObject is not null, 300, "the title's focus");
+        var config = h.Objects.SystemUI.ConfigView!;
+        config.Open(true);
+        h.Step(2);
+        h.Tap(Key.DownArrow);
+        h.Tap(Key.A);
+        h.Step();
+        h.Tap(Key.UpArrow);
+        h.Step();
+        for (var i = 0; i < steps; i++) h.Tap(Key.RightArrow);
+        h.Tap(Key.Escape);
+        h.NewGame();
+        h.RunUntil(() => h.Engine.Page.IsRevealing, 600, "the first page");
+        return h.RunUntil(() => h.Engine.Page.IsWaitInput, 600, "the page shown whole");
+    }
+
+    [Fact]
+    public void A_higher_text_speed_shows_the_next_page_faster()
+    {
+        var normal = RevealFrames(0);
+        var fast = RevealFrames(4);
+        Assert.True(fast < normal * 0.6, $"{fast} frames at speed 0.9 against {normal} at 0.5");
+    }
+}
