@@ -91,11 +91,8 @@ public sealed partial class ConfigView : Component
     /// <summary>The interface font of the screen's help line; the mobile layout's labels use it.</summary>
     public Font? Font => textHelp?.Font;
 
-    public static ConfigView? Current { get; private set; }
-
     protected override void OnCreate()
     {
-        Current = this;
         if (canvasGroup is null) Build();
         MobileDesignCanvas.Apply(canvas);
         var kept = new List<ConfigViewData>();
@@ -110,11 +107,6 @@ public sealed partial class ConfigView : Component
             kept.Add(entry);
         }
         configViews = [.. kept];
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Current, this)) Current = null;
     }
 
     protected override void OnStart()
