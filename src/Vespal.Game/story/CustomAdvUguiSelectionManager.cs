@@ -17,6 +17,7 @@ public class CustomAdvUguiSelectionManager : ScenarioSelectionManager
     public const float ItemWidth = 900;
     public const float ItemHeight = 96;
     public const float Spacing = 24;
+    public const float ColumnHeight = 640;
 
     static readonly Vector4 Border = new(64, 40, 64, 40);
     static readonly Color ChosenLabel = new(0.788f, 0.765f, 0.847f);
@@ -24,7 +25,7 @@ public class CustomAdvUguiSelectionManager : ScenarioSelectionManager
     bool hasSelectionInput;
     readonly List<UIButton> buttons = [];
 
-    /// <summary>The column the buttons sit in (scene setting).</summary>
+    /// <summary>The column the buttons sit in, <see cref="ItemWidth"/> by <see cref="ColumnHeight"/> (scene setting).</summary>
     public UiRect? column;
 
     public bool HasSelectionInput => hasSelectionInput;
@@ -37,11 +38,11 @@ public class CustomAdvUguiSelectionManager : ScenarioSelectionManager
         DestroyButtons();
         if (column is not null)
         {
-            var top = -(Items.Count * ItemHeight + (Items.Count - 1) * Spacing) / 2f;
+            var top = (ColumnHeight - (Items.Count * ItemHeight + (Items.Count - 1) * Spacing)) / 2f;
             foreach (var item in Items)
             {
                 var button = ScreenParts.Button(column, $"Choice {item.Index}",
-                    new Rect(0, top + column.Rect.Height / 2f + item.Index * (ItemHeight + Spacing), ItemWidth, ItemHeight),
+                    new Rect(0, top + item.Index * (ItemHeight + Spacing), ItemWidth, ItemHeight),
                     item.WasChosen ? ChosenLook : NormalLook, DisplayText(item));
                 if (item.WasChosen && button.text is { } label) label.Color = ChosenLabel;
                 var picked = item;
