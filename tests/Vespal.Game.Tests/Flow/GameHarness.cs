@@ -144,16 +144,43 @@ sealed class GameHarness : IDisposable
     /// <summary>Ends the page that waits (the player's advance), or shows its whole text first.</summary>
     public void Advance() => Engine.Page.InputSendMessage();
 
-    /// <summary>Reads the story scene that plays to its end, page by page.</summary>
-    public void ReadScene(int maxFrames = 5000)
+    /// <summary>How many choices <see cref="ReadScene"/> made.</summary>
+    public int ChoicesMade { get; private set; }
+
+    /// <summary>
+    /// Reads the story scene that plays to its end as a player does: Enter (Cross) shows a page's
+    /// whole text and then turns it, and at a choice Enter picks the option that has the focus
+    /// (the first, unless <paramref name="pick"/> moves down first).
+    /// </summary>
+    public void ReadScene(int maxFrames = 5000, Func<ScenarioSelectionManager, int>? pick = null)
     {
-        for (var frame = 0; Engine.IsPlaying; frame++)
+        // One scene only: the next may start within the frames of the last key press.
+        var ended = false;
+        void End(ScenarioEndReason _) => ended = true;
+        Engine.ScenarioPlayer.OnEndScenario += End;
+        try
         {
-            if (frame > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
-            if (Engine.Page.IsActive) Advance();
-            Step();
+            var start = World.Time.FrameCount;
+            while (Engine.IsPlaying && !ended)
+            {
+                if (World.Time.FrameCount - start > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
+                if (Engine.SelectionManager is { IsWaitInput: true } choices)
+                {
+                    Step(); // the first option takes the focus a frame after the list shows
+                    for (var down = pick?.Invoke(choices) ?? 0; down > 0; down--) Tap(Key.DownArrow);
+                    Tap(Key.Enter);
+                    ChoicesMade++;
+                }
+                else if (Engine.Page.IsActive) Tap(Key.Enter);
+                else Step();
+            }
+        }
+        finally
+        {
+            Engine.ScenarioPlayer.OnEndScenario -= End;
         }
     }
+
     public SimulationController Simulation => Objects.Simulation;
     public GameStatusSave.Param Status => Game.GameStatusParam!;
     public double Time => World.Time.Time;
