@@ -25,7 +25,7 @@ sealed class GameHarness : IDisposable
     readonly LabelWatch labels = new();
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
-        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false)
+        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false, string? chapter = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -60,7 +60,7 @@ sealed class GameHarness : IDisposable
             MovieDecoder = Movie,
             Schedule = schedule,
             FindAsset = sounds.FindAsset,
-            Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
+            Scenarios = chapter is not null ? Chapter(chapter) : schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
         });
         Host.World.AddSystem(labels);
     }
@@ -125,6 +125,17 @@ sealed class GameHarness : IDisposable
         return set;
     }
 
+    /// <summary>A chapter of the test's own, after the scenario parameters and the main speakers.</summary>
+    public static ScenarioSet Chapter(string text)
+    {
+        var source = "param Clean int 10\nparam Service int 10\nparam Quality int 10\nparam Facility int 10\nparam Cooking int 10\n"
+            + "param ActionPoint int 3\nparam Stain int 0\nparam IsGameOver bool false\n"
+            + "speaker Diva | ディーバ | 蒂娃 | 蒂娃\nspeaker Gen | 源さん | 阿源 | 阿源\n" + text;
+        var set = new ScenarioSet();
+        set.AddChapter(ScenarioParser.ParseOrLog(source, "Test.scenario") ?? throw new InvalidOperationException("the test chapter does not parse"));
+        return set;
+    }
+
     bool OwnsData { get; }
     public HeadlessHost Host { get; }
     public AudioSystem Audio { get; }
@@ -149,8 +160,8 @@ sealed class GameHarness : IDisposable
 
     /// <summary>
     /// Reads the story scene that plays to its end as a player does: Enter (Cross) shows a page's
-    /// whole text and then turns it, and at a choice Enter picks the option that has the focus
-    /// (the first, unless <paramref name="pick"/> moves down first).
+    /// whole text and then turns it; at a choice the first arrow press focuses the first option,
+    /// <paramref name="pick"/> more presses move down, and Enter picks.
     /// </summary>
     public void ReadScene(int maxFrames = 5000, Func<ScenarioSelectionManager, int>? pick = null)
     {
@@ -166,7 +177,9 @@ sealed class GameHarness : IDisposable
                 if (World.Time.FrameCount - start > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
                 if (Engine.SelectionManager is { IsWaitInput: true } choices)
                 {
-                    Step(); // the first option takes the focus a frame after the list shows
+                    // Nothing has the focus yet: the first arrow press gives it to the first option.
+                    Step();
+                    Tap(Key.DownArrow);
                     for (var down = pick?.Invoke(choices) ?? 0; down > 0; down--) Tap(Key.DownArrow);
                     Tap(Key.Enter);
                     ChoicesMade++;
