@@ -36,7 +36,8 @@ public sealed class RealSceneRunTests
             if (h.Engine.IsPlaying)
             {
                 scenes++;
-                h.ReadScene();
+                // Through the game's message window with its keys; at a choice the picks go round the options.
+                h.ReadScene(pick: choices => h.ChoicesMade % choices.Items.Count);
             }
             else if (h.Simulation.IsOpen)
             {
@@ -55,6 +56,11 @@ public sealed class RealSceneRunTests
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
         Assert.True(simulations > 0);
+        // A choice was made in every scene that offers one (the choice history holds each pick).
+        var offered = GameScene.ChapterKeys.Sum(key => File.ReadAllLines(Path.Combine(RepoPaths.Content(), "assets", key))
+            .Count(line => line.StartsWith("choice ", StringComparison.Ordinal)));
+        if (offered > 0) Assert.True(h.ChoicesMade > 0, "no choice was made");
+        Assert.Equal(h.ChoicesMade, h.Objects.SystemSave.SelectionData.Count);
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
 
         h.RunUntilDecoded(() => h.Objects.DemoEnd.IsWaitingForTap, "both thank-you voices");
