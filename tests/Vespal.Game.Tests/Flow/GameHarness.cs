@@ -156,12 +156,18 @@ sealed class GameHarness : IDisposable
     public void Advance() => Engine.Page.InputSendMessage();
 
     /// <summary>How many choices <see cref="ReadScene"/> made.</summary>
-    public int ChoicesMade { get; private set; }
+    public int ChoicesMade => Choices.Count;
+
+    /// <summary>The option <see cref="ReadScene"/> picks at a choice, from the top (the last one when there are fewer), unless it is given a pick.</summary>
+    public int ChoicePick { get; set; }
+
+    /// <summary>Every choice <see cref="ReadScene"/> answered, as (label, option target), in order.</summary>
+    public List<(string Label, string Target)> Choices { get; } = [];
 
     /// <summary>
     /// Reads the story scene that plays to its end as a player does: Enter (Cross) shows a page's
     /// whole text and then turns it; at a choice the first arrow press focuses the first option,
-    /// <paramref name="pick"/> more presses move down, and Enter picks.
+    /// more presses move down to the option picked (<paramref name="pick"/>, else <see cref="ChoicePick"/>), and Enter picks.
     /// </summary>
     public void ReadScene(int maxFrames = 5000, Func<ScenarioSelectionManager, int>? pick = null)
     {
@@ -177,12 +183,14 @@ sealed class GameHarness : IDisposable
                 if (World.Time.FrameCount - start > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
                 if (Engine.SelectionManager is { IsWaitInput: true } choices)
                 {
+                    var index = Math.Clamp(pick?.Invoke(choices) ?? ChoicePick, 0, choices.Items.Count - 1);
+                    var label = Label ?? "";
                     // Nothing has the focus yet: the first arrow press gives it to the first option.
                     Step();
                     Tap(Key.DownArrow);
-                    for (var down = pick?.Invoke(choices) ?? 0; down > 0; down--) Tap(Key.DownArrow);
+                    for (var down = index; down > 0; down--) Tap(Key.DownArrow);
+                    Choices.Add((label, choices.Items[index].Target));
                     Tap(Key.Enter);
-                    ChoicesMade++;
                 }
                 else if (Engine.Page.IsActive) Tap(Key.Enter);
                 else Step();
@@ -237,7 +245,10 @@ sealed class GameHarness : IDisposable
     }
 }
 
-/// <summary>Records the label of every scene that starts, from frame to frame.</summary>
+/// <summary>
+/// Records the label of every scene that starts, from frame to frame. A jump or a choice inside a
+/// scene moves to another label without a new start, so a scene counts from the start of its player.
+/// </summary>
 sealed class LabelWatch : IWorldSystem
 {
     string? last;
@@ -250,7 +261,7 @@ sealed class LabelWatch : IWorldSystem
     void Look(World world)
     {
         var label = world.FindFirst<ScenarioEngine>(includeInactive: true)?.ScenarioPlayer.CurrentLabel?.Name;
-        if (label is not null && label != last) Started.Add(label);
+        if (label is not null && last is null) Started.Add(label);
         last = label;
     }
 }

@@ -73,4 +73,42 @@ public sealed class RealSceneRunTests
         Assert.False(h.Objects.DemoEnd.IsOpen);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    // The first chapter's last scene turns a poorly kept inn into the game-over scene: Stain of 15 or
+    // more, or the five inn parameters summing to less than 40.
+    [Theory]
+    [InlineData(15, 10, 10, true)]
+    [InlineData(14, 10, 0, false)]
+    [InlineData(0, 9, 0, true)]
+    public void A_poorly_kept_inn_at_the_end_of_the_first_chapter_plays_the_game_over_scene_and_returns_to_the_title(int stain, int clean, int service, bool over)
+    {
+        using var log = Log.Capture();
+        using var h = new GameHarness(locale: "ja_JP.UTF-8");
+        h.BootToTitle();
+        h.NewGame();
+        // The inn's state as the planner would leave it: in the status and in the scene already playing.
+        h.RunUntilHandOver();
+        (h.Status.Stain, h.Status.Clean, h.Status.Service) = (stain, clean, service);
+        foreach (var (name, value) in (ReadOnlySpan<(string, int)>)[("Stain", stain), ("Clean", clean), ("Service", service)])
+            Assert.True(h.Engine.Parameters.TrySetInt(name, value));
+        for (var turns = 0; !h.StartedLabels.Contains("S02_Day00_Morning"); turns++)
+        {
+            Assert.True(turns < 100, "the first chapter does not end");
+            h.RunUntilHandOver();
+            if (h.Objects.Title.IsOpen) break; // the game over went back to the title
+            if (h.Engine.IsPlaying) h.ReadScene();
+            else if (h.Simulation.IsOpen) h.Simulation.HandBack();
+            else if (h.Objects.Title.IsOpen) h.Step();
+        }
+
+        Assert.True(over == h.Objects.SystemSave.ReadData.IsRead("GO_Chapter1", 0), string.Join(" ", h.StartedLabels));
+        Assert.Equal(over, !h.StartedLabels.Contains("S02_Day00_Morning"));
+        if (over)
+        {
+            h.RunUntil(() => h.Objects.Title.IsOpen, 300, "the title after the game over");
+            Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
+            Assert.False(h.Objects.Movie.isMoviePlaying);
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
