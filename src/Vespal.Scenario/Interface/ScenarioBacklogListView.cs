@@ -4,12 +4,15 @@ using Vespal.Engine.UI;
 namespace Vespal.Scenario;
 
 /// <summary>
-/// The list of a backlog screen: makes one item per entry under <see cref="Content"/> from
-/// <see cref="ItemFactory"/> and hands each to a callback with its place, or drops them all.
+/// The list of a backlog screen: shows one item per entry under <see cref="Content"/> and hands
+/// each to a callback with its place, or drops them all. Items made by <see cref="ItemFactory"/>
+/// are kept hidden when dropped and shown again for the next list, so opening the backlog again
+/// builds nothing.
 /// </summary>
 public sealed class ScenarioBacklogListView : Component
 {
     readonly List<SceneObject> items = [];
+    readonly List<SceneObject> spare = [];
 
     /// <summary>Where the items go (a layout group lays them out).</summary>
     public UiRect? Content { get; set; }
@@ -33,7 +36,14 @@ public sealed class ScenarioBacklogListView : Component
         }
         for (var i = 0; i < count; i++)
         {
-            var item = ItemFactory(Content, i);
+            SceneObject item;
+            if (spare.Count > 0)
+            {
+                item = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+                item.SetActive(true);
+            }
+            else item = ItemFactory(Content, i);
             items.Add(item);
             callback(item, i);
         }
@@ -46,7 +56,13 @@ public sealed class ScenarioBacklogListView : Component
 
     public void ClearItems()
     {
-        foreach (var item in items) if (item.IsAlive) item.Destroy();
+        // Kept in reverse, so the next list takes them back in the same order.
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (!items[i].IsAlive) continue;
+            items[i].SetActive(false);
+            spare.Add(items[i]);
+        }
         items.Clear();
     }
 }
