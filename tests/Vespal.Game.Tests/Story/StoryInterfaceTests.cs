@@ -68,6 +68,30 @@ public sealed class StoryInterfaceTests
     }
 
     [Fact]
+    public void L1_while_waiting_stops_skip_and_auto_and_opens_the_save_screen_whose_Circle_gives_the_keys_back()
+    {
+        using var h = Story();
+        var messageLayer = Layers(h).Top;
+        h.Engine.Config.IsAutoAdvance = true;
+
+        h.Tap(Key.S);
+        h.RunUntil(() => h.Objects.SaveLoad.IsOpen, 200, "the save screen");
+        Assert.Equal(SaveLoadView.ViewMode.Save, h.Objects.SaveLoad.Mode);
+        Assert.False(h.Engine.Config.IsAutoAdvance);
+        Assert.False(h.Engine.Input.EnableInput);
+        h.Tap(Key.B); // the screen's own keys: Triangle deletes there, it opens no backlog
+        Assert.False(h.Objects.Story.Backlog.IsOpen);
+        Assert.Equal(0, h.Engine.Page.PageIndex);
+
+        h.Tap(Key.Escape);
+        Assert.False(h.Objects.SaveLoad.IsOpen);
+        Assert.Same(messageLayer, Layers(h).Top);
+        Assert.Equal(ScenarioUiStatus.Default, Ui(h).Status);
+        h.Tap(Key.Enter);
+        Assert.Equal(1, h.Engine.Page.PageIndex);
+    }
+
+    [Fact]
     public void Enter_turns_the_page_and_the_window_shows_it_with_the_speakers_name_plate()
     {
         using var h = Story();
