@@ -4,7 +4,8 @@
 #                      garden, garden_snow, town_street, station                       1280 x 720
 #   Texture/Character/ diva_normal, diva_happy, diva_sad, diva_surprised,
 #                      gen_normal, gen_grin, gen_stern, sakura_normal, sakura_happy, sakura_worried,
-#                      sakura_surprised, madam_mori, tomi, inspector_stern, inspector_smile   600 x 1000
+#                      sakura_surprised, madam_mori, tomi, aoi_normal, aoi_smile, leader,
+#                      inspector_stern, inspector_smile   600 x 1000
 # Each scene is laid out from shapes, then softened, given an oil-paint pass, a canvas grain and a
 # vignette, so that it reads as painted. Every random texture has a fixed seed and the PNGs carry no
 # time stamps: running this again gives the same bytes.
@@ -164,8 +165,8 @@ glow "$w/blamp.png" '#FFB060' "circle 160,380 160,340" 50
 finish "$w/bath_night.png" bath_night
 
 # Snow: two layers of flakes from a fixed seed, large ones blurred, and white on the rocks.
-"$IM" -size 1280x720 xc:gray50 -seed 9 +noise Random -channel G -separate +channel -threshold 99.5% -morphology Dilate Disk:1.5 -blur 0x1.2 "$w/snow1.png"
-"$IM" -size 1280x720 xc:gray50 -seed 21 +noise Random -channel G -separate +channel -threshold 99.6% -blur 0x0.7 "$w/snow2.png"
+"$IM" -size 1280x720 xc:gray50 -seed 9 +noise Random -channel G -separate +channel -threshold 99.75% -morphology Dilate Disk:1.5 -blur 0x1.2 "$w/snow1.png"
+"$IM" -size 1280x720 xc:gray50 -seed 21 +noise Random -channel G -separate +channel -threshold 99.8% -blur 0x0.7 "$w/snow2.png"
 "$IM" "$w/bath_night.png" -fill '#E8EEF8' -draw "ellipse 120,430 100,24 0,360" -draw "ellipse 1160,436 110,28 0,360" -draw "ellipse 300,635 120,20 0,360" -draw "ellipse 980,645 140,20 0,360" \
   -fill '#DDE6F2' -draw "rectangle 0,294 1280,302" \
   "$w/snow1.png" -compose screen -composite "$w/snow2.png" -compose screen -composite "$w/bath_snow.png"
@@ -280,6 +281,8 @@ GEN=('#8A8A8A' '#C8C8C8' '#E2BE9C' '#F0EEE8' '#C0BEB6' '#2E3F6B' '#E8E4DC' short
 SAKURA=('#6A3E24' '#9A6A44' '#F8E0CC' '#8CC49A' '#5E9A6E' '#E08A3A' '#FFFFFF' bun)
 MADAM=('#B8B4B8' '#E0DCE0' '#EDD2BC' '#9A84B8' '#76628F' '#4A3A5A' '#F2EAE4' bun)
 TOMI=('#D8D4D4' '#F4F0F0' '#E6C4A6' '#B0703A' '#8A5228' '#3A4A3A' '#EDE4D8' bun)
+AOI=('#5A3A2A' '#8A6A50' '#F4D8C2' '#3E7E86' '#2C5E66' '#C8A048' '#F0EEE8' short)
+LEADER=('#A8A4A0' '#D0CCC8' '#E0BC9A' '#7A5A3A' '#5A4028' '#2A2A2A' '#E8E0D0' short)
 INSPECTOR=('#2A2A30' '#5A5A64' '#EFD4BE' '#4A4E5A' '#34373F' '#6A2A34' '#E8E8EC' short)
 
 HAPPY_BROWS="path 'M 222,240 Q 248,228 274,238' path 'M 326,238 Q 352,228 378,240'"
@@ -308,6 +311,10 @@ figure "$chara/sakura_happy.png" "${SAKURA[@]}" closed "$HAPPY_BROWS" "$SMILE" "
 figure "$chara/sakura_worried.png" "${SAKURA[@]}" open "$SAD_BROWS" "$FROWN" "$APRON"
 figure "$chara/sakura_surprised.png" "${SAKURA[@]}" wide "$UP_BROWS" "$OPEN_O" "$APRON"
 figure "$chara/madam_mori.png" "${MADAM[@]}" closed "$HAPPY_BROWS" "$SOFT"
+CAMERA="-fill '#2A2A2A' -draw \"line 200,440 380,760\" -draw \"roundrectangle 330,740 450,820 10,10\" -fill '#5A5A5A' -draw \"circle 390,780 390,756\""
+figure "$chara/aoi_normal.png" "${AOI[@]}" narrow "$CALM_BROWS" "$FLAT" "$CAMERA"
+figure "$chara/aoi_smile.png" "${AOI[@]}" open "$HAPPY_BROWS" "$SMILE" "$CAMERA"
+figure "$chara/leader.png" "${LEADER[@]}" closed "$HAPPY_BROWS" "$GRIN"
 figure "$chara/tomi.png" "${TOMI[@]}" narrow "$HAPPY_BROWS" "$SMILE" "$APRON"
 GLASSES="-fill none -stroke '#2A2A2A' -strokewidth 4 -draw \"circle 248,284 248,254\" -draw \"circle 352,284 352,254\" -draw \"line 278,282 322,282\" -stroke none"
 figure "$chara/inspector_stern.png" "${INSPECTOR[@]}" narrow "$STERN_BROWS" "$FLAT" "$GLASSES"

@@ -3,16 +3,26 @@ using Vespal.Scenario;
 
 namespace Vespal.Game;
 
-/// <summary>Teaches the scenario parser the game's own command, "SLG".</summary>
+/// <summary>
+/// Teaches the scenario parser the game's own command: "SLG" marks where a story scene hands over
+/// to the planner. The hook is static and holds no instance, so it is added once for the process:
+/// a later boot (or a second scene) finds it in place, and no boot ever sees it missing.
+/// </summary>
 public sealed class CustomCommand : ScenarioCustomCommandManager
 {
     public const string SlgId = "SLG";
 
+    static readonly Lock gate = new();
+    static bool installed;
+
     public override void OnBootInit()
     {
-        // The hook is shared by every engine in the process; one entry of it is enough.
-        ScenarioCompiler.CreateCustomCommand -= CreateCustomCommand;
-        ScenarioCompiler.CreateCustomCommand += CreateCustomCommand;
+        lock (gate)
+        {
+            if (installed) return;
+            ScenarioCompiler.CreateCustomCommand += CreateCustomCommand;
+            installed = true;
+        }
     }
 
     public override void OnClear() { }

@@ -85,6 +85,7 @@ public sealed class RealSceneRunTests
         using var log = Log.Capture();
         using var h = new GameHarness(locale: "ja_JP.UTF-8");
         h.BootToTitle();
+        h.RunUntilDecoded(() => h.Objects.Starter.IsBooted, "the chapters loaded");
         h.NewGame();
         // The inn's state as the planner would leave it: in the status and in the scene already playing.
         h.RunUntilHandOver();
@@ -109,6 +110,36 @@ public sealed class RealSceneRunTests
             Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
             Assert.False(h.Objects.Movie.isMoviePlaying);
         }
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    // The inspection's result turns into the last game-over scene when Stain is 20 or more, the five
+    // inn parameters sum to less than 45, or Clean, Service or Cooking is below 5; the first
+    // chapter's bar (a sum of 40) lets this inn through.
+    [Fact]
+    public void An_inn_that_fails_the_inspection_plays_the_last_game_over_scene_and_returns_to_the_title_without_the_movie()
+    {
+        using var log = Log.Capture();
+        using var h = new GameHarness(locale: "ja_JP.UTF-8");
+        h.BootToTitle();
+        h.RunUntilDecoded(() => h.Objects.Starter.IsBooted, "the chapters loaded");
+        h.NewGame();
+        h.RunUntilHandOver();
+        h.Status.Clean = 4;
+        Assert.True(h.Engine.Parameters.TrySetInt("Clean", 4));
+        var titleOpens = h.Objects.Title.OpenCount;
+        for (var turns = 0; h.Objects.Title.OpenCount == titleOpens; turns++)
+        {
+            Assert.True(turns < 200, "the play-through does not end");
+            Assert.False(h.Objects.Movie.isMoviePlaying);
+            if (h.Engine.IsPlaying) h.ReadScene();
+            else if (h.Simulation.IsOpen) h.Simulation.HandBack();
+            else h.Step();
+        }
+
+        Assert.True(h.Objects.SystemSave.ReadData.IsRead("GO_Final", 0));
+        Assert.False(h.Objects.SystemSave.ReadData.IsRead("S02_Day13_Night", 0));
+        Assert.Contains("S02_Day13_AfterEvening", h.StartedLabels);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 }
