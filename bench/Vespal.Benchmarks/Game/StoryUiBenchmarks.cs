@@ -105,18 +105,6 @@ public class StoryUiBenchmarks
         host.Step();
     }
 
-    internal void OpenBacklog()
-    {
-        story.Manager.Status = ScenarioUiStatus.Backlog;
-        host.Step();
-    }
-
-    internal void CloseBacklog()
-    {
-        story.Manager.Status = ScenarioUiStatus.Default;
-        host.Step();
-    }
-
     static string VoiceFile(int page) => $"DIVA_{page:000}.wav";
 
     static string MakeChapter(int pages)
@@ -131,22 +119,3 @@ public class StoryUiBenchmarks
     }
 }
 
-/// <summary>Only the opening of the backlog over 500 entries and its first drawn frame (each closed again outside the measurement).</summary>
-[MemoryDiagnoser]
-[InvocationCount(1)]
-public class StoryBacklogOpenBenchmarks
-{
-    readonly StoryUiBenchmarks scene = new();
-
-    [GlobalSetup]
-    public void Setup() => scene.Setup();
-
-    [GlobalCleanup]
-    public void Cleanup() => scene.Cleanup();
-
-    [IterationCleanup]
-    public void Close() => scene.CloseBacklog();
-
-    [Benchmark]
-    public void OpenBacklog() => scene.OpenBacklog();
-}

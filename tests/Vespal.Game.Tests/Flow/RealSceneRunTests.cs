@@ -127,8 +127,7 @@ public sealed class RealSceneRunTests
         h.RunUntilHandOver();
         h.Status.Clean = 4;
         Assert.True(h.Engine.Parameters.TrySetInt("Clean", 4));
-        var titleOpens = h.Objects.Title.OpenCount;
-        for (var turns = 0; h.Objects.Title.OpenCount == titleOpens; turns++)
+        for (var turns = 0; !h.Objects.Title.IsOpen; turns++)
         {
             Assert.True(turns < 200, "the play-through does not end");
             Assert.False(h.Objects.Movie.isMoviePlaying);
