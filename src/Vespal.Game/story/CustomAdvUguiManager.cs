@@ -33,6 +33,8 @@ public class CustomAdvUguiManager : ScenarioUiManager
     public bool enableInputKeyOnHideMessage;
     public UiEvent onChangeStatus = new();
     public AdvSystemMenuController? systemMenuController;
+    /// <summary>The full-screen press target of the story (scene setting); it takes the pointer only while a scenario is open.</summary>
+    public SceneObject? tapArea;
     readonly CustomAdvInputStrategy customAdvInputStrategy;
 
     public CustomAdvUguiManager()
@@ -56,6 +58,7 @@ public class CustomAdvUguiManager : ScenarioUiManager
     public override void Open()
     {
         Owner.SetActive(true);
+        if (tapArea is { IsAlive: true, ActiveSelf: false } tap) tap.SetActive(true);
         ChangeStatus(ScenarioUiStatus.Default);
     }
 
@@ -64,6 +67,7 @@ public class CustomAdvUguiManager : ScenarioUiManager
     public override void Close()
     {
         Owner.SetActive(false);
+        if (tapArea is { IsAlive: true, ActiveSelf: true } tap) tap.SetActive(false);
         MessageWindow?.Close();
         CurrentSelection?.Close();
         CurrentBacklog?.Close();

@@ -36,6 +36,7 @@ public static class StoryUi
         var tapImage = tapRect.Owner.AddComponent<Image>();
         tapImage.Color = new Color(0, 0, 0, 0.001f);
         var tap = tapRect.Owner.AddComponent<AdvTapArea>();
+        tapRect.Owner.SetActive(false); // the screens under the story keep the pointer until a scenario opens
 
         var frame = ScreenCanvas.DesignFrame(root);
         var windowsRect = Fill(frame, "Message Windows");
@@ -59,6 +60,7 @@ public static class StoryUi
             m.selection = choices;
             m.backLog = backlog;
             m.systemMenuController = menu;
+            m.tapArea = tapRect.Owner;
         });
         tap.manager = manager;
         return new StoryUiParts(canvas, stage, windows, window, plate, choices, backlog, manager, indicators, menu);

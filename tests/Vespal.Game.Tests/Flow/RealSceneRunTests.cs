@@ -6,12 +6,16 @@ namespace Vespal.Game.Tests;
 
 public sealed class RealSceneRunTests
 {
-    [Fact]
-    public void The_real_first_scene_boots_through_the_splash_and_plays_every_day_of_the_schedule_to_the_demo_end()
+    // Once with the first option of every choice and once with the second, so that every branch's
+    // pictures, sounds, voices and labels are reached.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_real_first_scene_boots_through_the_splash_and_plays_every_day_of_the_schedule_to_the_demo_end(int choicePick)
     {
         using var log = Log.Capture();
         var movie = new HeadlessMovieDecoder(length: 2);
-        using var h = new GameHarness(sounds: GameHarness.RealFiles, locale: "ja_JP.UTF-8", movie: movie);
+        using var h = new GameHarness(sounds: GameHarness.RealFiles, locale: "ja_JP.UTF-8", movie: movie) { ChoicePick = choicePick };
 
         h.RunUntil(() => h.Objects.Title.IsOpen, 1200, "the title after the splash");
         h.RunUntilDecoded(() => h.Objects.Sound.Current(ScenarioSoundGroup.Voice) is not null, "the title voice");
@@ -56,11 +60,10 @@ public sealed class RealSceneRunTests
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
         Assert.True(simulations > 0);
-        // A choice was made in every scene that offers one (the choice history holds each pick).
-        var offered = GameScene.ChapterKeys.Sum(key => File.ReadAllLines(Path.Combine(RepoPaths.Content(), "assets", key))
-            .Count(line => line.StartsWith("choice ", StringComparison.Ordinal)));
-        if (offered > 0) Assert.True(h.ChoicesMade > 0, "no choice was made");
+        // Every choice reached was picked with the keys and recorded in the choice history.
         Assert.Equal(h.ChoicesMade, h.Objects.SystemSave.SelectionData.Count);
+        // Every day of the story asks the player at least once.
+        Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), schedule.ScenarioDayDatas.Where(d => d.Scenarios.Any(s => h.Choices.Any(c => c.Label.StartsWith(s.ScenarioLabel, StringComparison.Ordinal)))).Select(d => d.Id));
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
 
         h.RunUntilDecoded(() => h.Objects.DemoEnd.IsWaitingForTap, "both thank-you voices");
@@ -92,14 +95,14 @@ public sealed class RealSceneRunTests
         (h.Status.Stain, h.Status.Clean, h.Status.Service) = (stain, clean, service);
         foreach (var (name, value) in (ReadOnlySpan<(string, int)>)[("Stain", stain), ("Clean", clean), ("Service", service)])
             Assert.True(h.Engine.Parameters.TrySetInt(name, value));
+        Assert.False(h.Objects.Title.IsOpen);
         for (var turns = 0; !h.StartedLabels.Contains("S02_Day00_Morning"); turns++)
         {
             Assert.True(turns < 100, "the first chapter does not end");
             h.RunUntilHandOver();
-            if (h.Objects.Title.IsOpen) break; // the game over went back to the title
+            if (h.Objects.Title.IsOpen) break;
             if (h.Engine.IsPlaying) h.ReadScene();
             else if (h.Simulation.IsOpen) h.Simulation.HandBack();
-            else if (h.Objects.Title.IsOpen) h.Step();
         }
 
         Assert.True(over == h.Objects.SystemSave.ReadData.IsRead("GO_Chapter1", 0), string.Join(" ", h.StartedLabels));
@@ -127,6 +130,7 @@ public sealed class RealSceneRunTests
         h.RunUntilHandOver();
         h.Status.Clean = 4;
         Assert.True(h.Engine.Parameters.TrySetInt("Clean", 4));
+        Assert.False(h.Objects.Title.IsOpen);
         for (var turns = 0; !h.Objects.Title.IsOpen; turns++)
         {
             Assert.True(turns < 200, "the play-through does not end");

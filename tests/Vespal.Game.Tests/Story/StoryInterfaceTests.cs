@@ -350,5 +350,7 @@ public sealed class StoryInterfaceTests
 
         Assert.Equal(shown + new Vector2(0, 29), h.Objects.Story.Window.GetComponent<Vespal.Engine.UI.UiRect>()!.AnchoredPosition);
         Assert.Equal(new Vector2(5, 39), spareRect.AnchoredPosition);
+        // No scenario is open: the story's press target leaves the pointer to the screens below it.
+        Assert.False(h.Objects.Story.Manager.tapArea!.ActiveSelf);
     }
 }

@@ -16,7 +16,7 @@ namespace Vespal.Game;
 /// Plays one movie file full screen and calls back when it has ended, was skipped by holding a
 /// button for over a second, or could not play. The movie's sound follows the player's movie volume.
 /// </summary>
-public sealed class MoviePlayer : Component, IMovieFrameSink
+public sealed class MoviePlayer : Component
 {
     public const float SkipButtonFadeDelay = 0.5f;
     public const float SkipButtonFadeDuration = 2f;
@@ -24,7 +24,8 @@ public sealed class MoviePlayer : Component, IMovieFrameSink
     public const float SkipHoldTime = 1f;
     public const float SkipButtonSize = 120f;
     public const float SkipButtonInset = 24f;
-    public const int SortOrder = 850;
+    // Above the screen cover: the end of the story leaves the screen covered when the movie starts.
+    public const int SortOrder = 1050;
 
     /// <summary>Plays the file (scene setting); without one every movie ends at once.</summary>
     public MoviePlayback? videoPlayer { get; set; }
@@ -38,7 +39,8 @@ public sealed class MoviePlayer : Component, IMovieFrameSink
     public UIButton? skipButton;
     public CanvasGroup? skipButtonCanvasGroup;
     Label? skipHint;
-    Texture2D? renderTexture;
+    RenderTexture? renderTexture;
+    MovieTextureSink? sink;
     Action? onComplete;
     Routine? skipRoutine, skipButtonVisibilityRoutine;
     InputManager.InputSettings? layer;
@@ -113,12 +115,13 @@ public sealed class MoviePlayer : Component, IMovieFrameSink
         ], InputManager.InputModuleType.Default, KeyInputParam.Block, false);
         InputManager.Instance?.PushSettings(layer);
 
-        renderTexture = new Texture2D((int)Canvas.DesignFrame.X, (int)Canvas.DesignFrame.Y, TextureFormat.RGBA32, name: "Movie");
+        renderTexture = new RenderTexture((int)Canvas.DesignFrame.X, (int)Canvas.DesignFrame.Y, depth: 24, name: "Movie");
+        sink = new MovieTextureSink(renderTexture);
         canvas!.Enabled = true;
         if (rawImage is not null)
         {
             rawImage.Texture = renderTexture;
-            rawImage.Color = Color.Black;
+            rawImage.Color = Color.White;
         }
 
         if (videoPlayer is null)
@@ -127,7 +130,7 @@ public sealed class MoviePlayer : Component, IMovieFrameSink
             OnEnd();
             return;
         }
-        videoPlayer.Target = this;
+        videoPlayer.Target = sink;
         videoPlayer.EndReached += OnEndReached;
         videoPlayer.Error += OnError;
         videoPlayer.Url = url;
@@ -269,18 +272,14 @@ public sealed class MoviePlayer : Component, IMovieFrameSink
     {
         if (videoPlayer is not null) videoPlayer.Target = null;
         if (rawImage is not null) rawImage.Texture = null;
+        renderTexture?.Release();
         renderTexture?.Destroy();
         renderTexture = null;
+        sink = null;
     }
 
-    public void ShowFrame(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        if (renderTexture is null) return;
-        if (renderTexture.Width != width || renderTexture.Height != height) renderTexture.Reinitialize(width, height, TextureFormat.RGBA32);
-        rgba.CopyTo(renderTexture.GetWritableRawData());
-        renderTexture.Apply();
-        if (rawImage is not null) rawImage.Color = Color.White;
-    }
+    /// <summary>Movie frames shown in the current playback.</summary>
+    public int FramesShown => sink?.FramesShown ?? 0;
 
     void Build()
     {

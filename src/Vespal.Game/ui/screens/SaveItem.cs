@@ -135,9 +135,9 @@ public sealed class SaveItem : Component
         thumbRect.PlaceFromTopLeft(new Vector2(18, 18), new Vector2(224, 126));
         var thumb = thumbRect.Owner.AddComponent<RawImage>();
         thumb.PointerTarget = false;
-        var number = ScreenParts.Text(rect, "Number", new Rect(20, 152, 80, 40), 28, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
+        var number = ScreenParts.Text(rect, "Number", new Rect(20, 152, 64, 40), 28, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
         number.Bold = true;
-        var date = ScreenParts.Text(rect, "Date", new Rect(96, 152, 146, 40), 20, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Right);
+        var date = ScreenParts.Text(rect, "Date", new Rect(78, 152, 166, 40), 18, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Right);
         var world = parent.World;
         return button.Owner.AddComponent<SaveItem>(i =>
         {

@@ -363,16 +363,16 @@ public sealed class SaveLoadView : Component
             saveItems[i] = SaveItem.Build(content, $"Slot{i + 1}", new Rect(90 + i % GridColumns * 276, 200 + i / GridColumns * 236, 260, 210));
 
         // The preview on the right.
-        ScreenParts.Art(content, "PreviewFrame", new Rect(1476, 196, 400, 264), "UI/SaveLoad/PreviewFrame", new Vector4(40), new Color(0.9f, 0.86f, 0.76f));
+        ScreenParts.Art(content, "PreviewFrame", new Rect(1476, 196, 400, 243), "UI/SaveLoad/PreviewFrame", new Vector4(40), new Color(0.9f, 0.86f, 0.76f));
         var preview = content.CreateChild("Preview");
         preview.PlaceFromTopLeft(new Vector2(1496, 216), new Vector2(360, 203));
         imageThumbnail = preview.Owner.AddComponent<RawImage>();
         imageThumbnail.Color = Color.Black;
         imageThumbnail.PointerTarget = false;
-        textNumber = ScreenParts.Text(content, "PreviewNumber", new Rect(1480, 480, 180, 50), 40, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
+        textNumber = ScreenParts.Text(content, "PreviewNumber", new Rect(1480, 460, 396, 56), 44, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
         textNumber.Bold = true;
-        textDate = ScreenParts.Text(content, "PreviewDate", new Rect(1640, 480, 236, 50), 26, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Right);
-        textMessage = ScreenParts.Text(content, "PreviewMessage", new Rect(1480, 540, 396, 120), 30, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
+        textDate = ScreenParts.Text(content, "PreviewDate", new Rect(1480, 516, 396, 40), 28, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
+        textMessage = ScreenParts.Text(content, "PreviewMessage", new Rect(1480, 566, 396, 110), 30, ScreenParts.Ink, Engine.Text.HorizontalAlignment.Left);
 
         // The operation row under the grid and the help line.
         var look = ScreenParts.DialogLook;

@@ -63,6 +63,9 @@ public sealed class TitleController : Component
         CreateCadpaButton();
         langageSelect?.root?.SetAsLastSibling();
         buttonQuit?.Owner.SetActive(!MobileUI.Enabled);
+        // Without Quit the Language button closes the gap it leaves.
+        if (MobileUI.Enabled && buttonLanguageSelect?.Owner.GetComponent<UiRect>() is { } language)
+            language.PlaceFromTopLeft(new Vector2(150, 860), language.SizeDelta);
         LinkColumn();
         buttonNewGame?.OnClick.AddListener(() =>
         {
@@ -84,6 +87,7 @@ public sealed class TitleController : Component
     {
         root?.SetActive(true);
         busy = false;
+        Log.Info("Title screen open.");
         RefreshTexts();
         InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
         StartRoutine(OpenAction());
