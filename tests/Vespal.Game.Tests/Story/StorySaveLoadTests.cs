@@ -32,6 +32,7 @@ public sealed class StorySaveLoadTests
         using var log = Log.Capture();
         using var h = new GameHarness(sounds: GameHarness.RealFiles);
         h.BootToTitle();
+        h.RunUntilDecoded(() => h.Objects.Starter.IsBooted, "the chapters loaded");
         h.NewGame();
         h.RunUntilDecoded(() => h.Engine.Page.IsWaitInput && h.Objects.Fade.Alpha == 0f, "the first page");
         for (var i = 0; i < 3; i++)
