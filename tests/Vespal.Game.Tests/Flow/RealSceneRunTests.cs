@@ -27,7 +27,8 @@ public sealed class RealSceneRunTests
         var newGame = h.Objects.Title.buttonNewGame!.Owner;
         h.RunUntil(() => h.Objects.EventSystem.SelectedObject == newGame, 200, "New Game focused");
         h.Tap(Vespal.Engine.Input.Key.Enter);
-        h.RunUntil(() => h.Engine.IsPlaying, 300, "the first scene");
+        // The chapters load off the main thread: under load the scene may wait for them a while.
+        h.RunUntilDecoded(() => h.Engine.IsPlaying, "the first scene");
         Assert.False(h.Objects.Title.IsOpen);
 
         var days = new List<string>();
