@@ -223,8 +223,12 @@ public class CustomAdvUguiManager : ScenarioUiManager
 
     internal static void OpenSettings(Component from)
     {
-        // The settings screen is another screen's; until it is in the scene the key does nothing.
-        if (SystemUIManager.Instance?.ConfigView is null) Log.Warning("There is no settings screen in the scene; Settings does nothing.", from);
+        if (SystemUIManager.Instance?.ConfigView is not { } config)
+        {
+            Log.Warning("There is no settings screen in the scene; Settings does nothing.", from);
+            return;
+        }
+        config.Open(false);
     }
 
     static void OnLoadComplete(SaveData data)

@@ -92,6 +92,15 @@ public sealed class StoryInterfaceTests
     }
 
     [Fact]
+    public void Square_while_waiting_opens_the_settings_screen_over_the_story()
+    {
+        using var h = Story();
+        h.Tap(Key.O);
+        h.RunUntil(() => h.Objects.SystemUI.ConfigView!.IsOpen, 200, "the settings screen");
+        Assert.Equal(0, h.Engine.Page.PageIndex);
+    }
+
+    [Fact]
     public void Enter_turns_the_page_and_the_window_shows_it_with_the_speakers_name_plate()
     {
         using var h = Story();
