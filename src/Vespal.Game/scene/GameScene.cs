@@ -81,6 +81,7 @@ public sealed record GameSceneObjects(
     KeyHelp KeyHelp,
     SystemUIManager SystemUI,
     CanvasBlocker Blocker,
+    StoryUiParts Story,
     SceneObject SplashRoot,
     SplashView Splash,
     FullScreenButton SkipButton);
@@ -152,9 +153,13 @@ public static class GameScene
                 e.Language = language;
                 e.Sound = soundService;
             });
+
+            // ----- story interface -----
+            // The stage, message window, choices, backlog, indicators, the (never shown) system menu
+            // and the interface manager, below the engine's object; and the "SLG" command.
+            var story = StoryUi.Build(engine);
             engineObject.AddComponent<CustomCommand>();
-            // A choice needs a list below the engine, or the scene ends at it; the game's own list view replaces this one.
-            engineObject.CreateChild("Selection").AddComponent<ScenarioSelectionManager>();
+            // ----- end of story interface -----
 
             // The game manager and the managers it holds.
             var managers = world.CreateObject("GameManager");
@@ -244,7 +249,7 @@ public static class GameScene
             gameManager.moviePlayer = movie;
 
             built = new GameSceneObjects(null!, engine, soundService, loader, starter, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
-                title, movie, demoEnd, saveLoad, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, splashRoot, splash, skip);
+                title, movie, demoEnd, saveLoad, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, story, splashRoot, splash, skip);
         });
 
         world.AddSystem(new AudioWorldSystem(setup.Audio));

@@ -27,7 +27,8 @@ public sealed class RealSceneRunTests
         var newGame = h.Objects.Title.buttonNewGame!.Owner;
         h.RunUntil(() => h.Objects.EventSystem.SelectedObject == newGame, 200, "New Game focused");
         h.Tap(Vespal.Engine.Input.Key.Enter);
-        h.RunUntil(() => h.Engine.IsPlaying, 300, "the first scene");
+        // The chapters load off the main thread: under load the scene may wait for them a while.
+        h.RunUntilDecoded(() => h.Engine.IsPlaying, "the first scene");
         Assert.False(h.Objects.Title.IsOpen);
 
         var days = new List<string>();
@@ -40,7 +41,8 @@ public sealed class RealSceneRunTests
             if (h.Engine.IsPlaying)
             {
                 scenes++;
-                h.ReadScene();
+                // Through the game's message window with its keys; at a choice the picks go round the options.
+                h.ReadScene(pick: choices => h.ChoicesMade % choices.Items.Count);
             }
             else if (h.Simulation.IsOpen)
             {
@@ -59,6 +61,8 @@ public sealed class RealSceneRunTests
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
         Assert.True(simulations > 0);
+        // Every choice reached was picked with the keys and recorded in the choice history.
+        Assert.Equal(h.ChoicesMade, h.Objects.SystemSave.SelectionData.Count);
         // Every day of the story asks the player at least once.
         Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), schedule.ScenarioDayDatas.Where(d => d.Scenarios.Any(s => h.Choices.Any(c => c.Label.StartsWith(s.ScenarioLabel, StringComparison.Ordinal)))).Select(d => d.Id));
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
