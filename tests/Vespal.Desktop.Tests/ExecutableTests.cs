@@ -156,6 +156,22 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 
     [DisplayFact]
+    public void The_game_starts_the_publisher_sdk_which_counts_the_launch_into_its_preferences_file_and_backup()
+    {
+        var data = Path.Combine(temp, "data");
+
+        var run = RunInWindow("--frames", "150", "--data-dir", data); // the launch is counted two seconds in
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var prefs = File.ReadAllBytes(Path.Combine(data, "xplayerprefs.sav"));
+        Assert.Equal("SAVEDATA"u8.ToArray(), prefs[..8]);
+        Assert.Contains("xplayerprefs.sav_bkdata", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var log = GameLog();
+        Assert.Contains("app start times1", log); // the bootstrap leaves the log on
+        Assert.DoesNotContain(" error ", log);
+    }
+
+    [DisplayFact]
     public void The_toolkit_gallery_draws_its_widgets_and_three_scripts()
     {
         var shot = Path.Combine(temp, "gallery.png");
