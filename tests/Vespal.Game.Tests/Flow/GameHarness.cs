@@ -155,6 +155,31 @@ sealed class GameHarness : IDisposable
         }
     }
     public SimulationController Simulation => Objects.Simulation;
+
+    /// <summary>
+    /// Plans the open planner as a player does: moves the focus along the action buttons with the arrow
+    /// keys and confirms each action with Enter, starts with B (Triangle), holds F (R2) through the
+    /// reveal, and returns once the planner handed back.
+    /// </summary>
+    public void PlayPlan(params SimulationActionType[] plan)
+    {
+        var buttons = Simulation.actionButtons;
+        RunUntil(() => Simulation.IsOpen && Objects.EventSystem.SelectedObject == buttons[0].Selectable?.Owner, 60, "the planner focuses its first action");
+        var at = 0;
+        foreach (var kind in plan)
+        {
+            var target = Array.FindIndex(buttons, b => b.ActionType == kind);
+            for (; at < target; at++) Tap(Key.RightArrow);
+            for (; at > target; at--) Tap(Key.LeftArrow);
+            Tap(Key.Enter);
+        }
+        var opens = Simulation.OpenCount;
+        Tap(Key.B);
+        Devices.Press(Key.F);
+        // The next planner may open in the same frame as the hand-back.
+        RunUntil(() => !Simulation.IsOpen || Simulation.OpenCount > opens, 20000, "the planned actions play and the planner hands back");
+        Devices.Release(Key.F);
+    }
     public GameStatusSave.Param Status => Game.GameStatusParam!;
     public double Time => World.Time.Time;
 

@@ -21,6 +21,7 @@ public sealed class RealSceneRunTests
         var days = new List<string>();
         var scenes = 0;
         var simulations = 0;
+        var reached = new Dictionary<ScenarioChapter, (int, int, int, int, int)>();
         h.NewGame();
         while (!h.Objects.Movie.isMoviePlaying)
         {
@@ -34,7 +35,9 @@ public sealed class RealSceneRunTests
             else if (h.Simulation.IsOpen)
             {
                 simulations++;
-                h.Simulation.HandBack();
+                var chapter = h.Status.Chapter;
+                h.PlayPlan(SensiblePlan(h));
+                reached[chapter] = (h.Status.Clean, h.Status.Quality, h.Status.Cooking, h.Status.Service, h.Status.Facility);
             }
             else break;
             Assert.True(scenes + simulations < 500, "the play-through does not end");
@@ -44,9 +47,19 @@ public sealed class RealSceneRunTests
         Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), days);
         // Every scene played from its own label in the real chapters, and every page of it was read.
         Assert.Equal(GameScene.ChapterKeys.Count, h.Engine.DataManager.Chapters.Count);
-        Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels);
+        var events = h.StartedLabels.Where(l => l.StartsWith("EV_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels.Except(events));
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
-        Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
+        Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length) + events.Count, scenes);
+        // A balanced plan reaches every chapter's goals by the chapter's last planner, and meets the action events.
+        Assert.True(events.Count >= 8, string.Join(", ", events));
+        var rules = h.Simulation.ConstData!;
+        foreach (var (chapter, (clean, quality, cooking, service, facility)) in reached)
+        {
+            var goal = rules.GetGoal(chapter)!;
+            Assert.True(clean >= goal.Clean && quality >= goal.Quality && cooking >= goal.Cooking && service >= goal.Service && facility >= goal.Facility,
+                $"{chapter}: {(clean, quality, cooking, service, facility)} below its goals");
+        }
         Assert.True(simulations > 0);
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
 
@@ -59,5 +72,30 @@ public sealed class RealSceneRunTests
 
         Assert.False(h.Objects.DemoEnd.IsOpen);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>A player who keeps the inn balanced: each action goes to the lowest parameter that the points still pay for.</summary>
+    static SimulationActionType[] SensiblePlan(GameHarness h)
+    {
+        var data = h.Simulation.simulationData!;
+        var s = h.Status;
+        var values = new Dictionary<SimulationActionType, int>
+        {
+            [SimulationActionType.Cleaning] = s.Clean,
+            [SimulationActionType.Yumori] = Math.Min(s.Quality, s.Facility),
+            [SimulationActionType.Cooking] = s.Cooking,
+            [SimulationActionType.Service] = s.Service,
+        };
+        var plan = new List<SimulationActionType>();
+        var left = s.ActionPoint;
+        while (true)
+        {
+            var pick = values.Where(v => data.GetAction(v.Key)!.Cost <= left).OrderBy(v => v.Value).Select(v => (SimulationActionType?)v.Key).FirstOrDefault();
+            if (pick is not { } kind) break;
+            plan.Add(kind);
+            left -= data.GetAction(kind)!.Cost;
+            values[kind] += 8;
+        }
+        return [.. plan];
     }
 }
