@@ -22,6 +22,7 @@ public sealed class RealSceneRunTests
         var scenes = 0;
         var simulations = 0;
         var reached = new Dictionary<ScenarioChapter, (int, int, int, int, int)>();
+        (int Stain, int Sum)? chapterOneEnd = null;
         h.NewGame();
         while (!h.Objects.Movie.isMoviePlaying)
         {
@@ -29,6 +30,7 @@ public sealed class RealSceneRunTests
             if ((h.Engine.IsPlaying || h.Simulation.IsOpen) && (days.Count == 0 || days[^1] != h.Status.DayId)) days.Add(h.Status.DayId);
             if (h.Engine.IsPlaying)
             {
+                if (h.Label == ChapterOneEnd) chapterOneEnd = (h.Status.Stain, Sum(h.Status));
                 scenes++;
                 h.ReadScene();
             }
@@ -51,6 +53,8 @@ public sealed class RealSceneRunTests
         Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels.Except(events));
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
         Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length) + events.Count, scenes);
+        // The chapter-one end scene turns to the game-over branch at a stain of 15 or five parameters summing below 40.
+        Assert.True(chapterOneEnd is { Stain: < 15, Sum: >= 40 }, $"the chapter-one end sees {chapterOneEnd}");
         // A balanced plan reaches every chapter's goals by the chapter's last planner, and meets the action events.
         Assert.True(events.Count >= 8, string.Join(", ", events));
         var rules = h.Simulation.ConstData!;
@@ -74,6 +78,36 @@ public sealed class RealSceneRunTests
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    const string ChapterOneEnd = "S01_Day04_Night";
+
+    static int Sum(GameStatusSave.Param s) => s.Clean + s.Service + s.Quality + s.Facility + s.Cooking;
+
+    [Fact]
+    public void A_player_who_only_cooks_and_never_cleans_reaches_the_end_of_chapter_one_past_the_stain_of_its_game_over_branch()
+    {
+        using var log = Log.Capture();
+        using var h = new GameHarness(locale: "zh_CN.UTF-8");
+        h.BootToTitle();
+        h.NewGame();
+        var goals = h.Simulation.ConstData!.GetGoal(ScenarioChapter.Chapter1)!;
+        for (var i = 0; i < 200; i++)
+        {
+            h.RunUntilHandOver();
+            if (h.Engine.IsPlaying)
+            {
+                if (h.Label == ChapterOneEnd) break;
+                h.ReadScene();
+            }
+            else if (h.Simulation.IsOpen) h.PlayPlan(SimulationActionType.Cooking, SimulationActionType.Cooking);
+            else Assert.Fail("the play-through ended before the end of chapter one");
+        }
+
+        Assert.Equal(ChapterOneEnd, h.Label);
+        Assert.True(h.Status.Stain >= 15, $"stain {h.Status.Stain}");
+        Assert.True(h.Status.Clean < goals.Clean && h.Status.Service < goals.Service && h.Status.Quality < goals.Quality);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
     /// <summary>A player who keeps the inn balanced: each action goes to the lowest parameter that the points still pay for.</summary>
     static SimulationActionType[] SensiblePlan(GameHarness h)
     {
@@ -81,7 +115,7 @@ public sealed class RealSceneRunTests
         var s = h.Status;
         var values = new Dictionary<SimulationActionType, int>
         {
-            [SimulationActionType.Cleaning] = s.Clean,
+            [SimulationActionType.Cleaning] = s.Stain >= 6 ? 0 : s.Clean,
             [SimulationActionType.Yumori] = Math.Min(s.Quality, s.Facility),
             [SimulationActionType.Cooking] = s.Cooking,
             [SimulationActionType.Service] = s.Service,
