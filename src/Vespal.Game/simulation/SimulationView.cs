@@ -158,7 +158,7 @@ public static class SimulationView
         playRoot.PlaceFromTopLeft(new Vector2(0, 716), new Vector2(1920, 290));
         Panel(playRoot, "Panel", new Rect(28, 0, 1864, 290));
         var lines = playRoot.CreateChild("Lines");
-        lines.PlaceFromTopLeft(new Vector2(80, 16), new Vector2(900, 260));
+        lines.PlaceFromTopLeft(new Vector2(80, 30), new Vector2(900, 250));
         var template = ScreenCanvas.Text(lines, "LineTemplate", new Rect(0, 0, 900, 60), 44, Cream);
         template.HorizontalAlignment = HorizontalAlignment.Left;
         var announce = ScreenCanvas.Text(playRoot, "ActiveScenario", new Rect(1000, 40, 840, 90), 52, Amber,
@@ -247,11 +247,11 @@ public static class SimulationView
             s.FillRect = fill;
             s.WholeNumbers = true;
         });
-        var current = ScreenCanvas.Text(row, "Current", new Rect(404, 0, 90, 90), 44, Cream);
+        var current = ScreenCanvas.Text(row, "Current", new Rect(384, 0, 80, 90), 44, Cream);
         current.HorizontalAlignment = HorizontalAlignment.Right;
-        var max = ScreenCanvas.Text(row, "Max", new Rect(494, 22, 70, 60), 26, new Color(0.78f, 0.76f, 0.86f));
+        var max = ScreenCanvas.Text(row, "Max", new Rect(466, 22, 64, 60), 24, new Color(0.78f, 0.76f, 0.86f));
         max.HorizontalAlignment = HorizontalAlignment.Left;
-        var rank = Picture(row, "Rank", new Rect(540, 10, 70, 70), null);
+        var rank = Picture(row, "Rank", new Rect(532, 10, 70, 70), null);
         return row.Owner.AddComponent<SimulationActionValue>(v =>
         {
             (v.max, v.current, v.sliderCurrent, v.imageRank) = (max, current, slider, rank);
@@ -280,7 +280,7 @@ public static class SimulationView
         {
             (t.imageActive, t.imageDisable, t.imageTask, t.imageMark, t.imageScenario) = (active, disable, task, mark, scenario);
             (t.cleaningIcon, t.yumoriIcon, t.cookingIcon, t.serviceIcon, t.refreshIcon) =
-                (art("Icon_Cleaning"), art("Icon_Yumori"), art("Icon_Cooking"), art("Icon_Service"), art("Icon_Refresh"));
+                (art("Task_Cleaning"), art("Task_Yumori"), art("Task_Cooking"), art("Task_Service"), art("Task_Refresh"));
         });
     }
 
