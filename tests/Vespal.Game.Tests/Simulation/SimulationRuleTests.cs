@@ -137,3 +137,37 @@ public sealed class SimulationRuleTests
         Assert.Equal("序章\u3000第 3 天\u3000上午", SimulationController.SaveCaptions(status, ["Chinese"])["Chinese"]);
     }
 }
+
+public sealed class SimulationActionListTests
+{
+    [Fact]
+    public void A_clicked_row_leaves_the_list_and_the_rows_after_it_are_renumbered()
+    {
+        using var host = new HeadlessHost();
+        var root = host.World.CreateObject("List");
+        var content = root.AddComponent<Vespal.Engine.UI.UiRect>();
+        var row = new Prefab("Row", o =>
+        {
+            o.AddComponent<Vespal.Engine.UI.UiRect>();
+            var button = o.AddComponent<Vespal.Engine.UI.Button>();
+            var ui = o.AddComponent<UIButton>(u => u.selectable = button);
+            var count = o.CreateChild("Count").AddComponent<Vespal.Engine.UI.Label>();
+            o.AddComponent<SimulationActionListItem>(i => (i.button, i.count) = (ui, count));
+        });
+        var list = root.AddComponent<SimulationActionList>(l => (l.itemBase, l.content) = (row, content));
+        var changes = 0;
+        list.Setup(() => changes++);
+        var cleaning = new SimulationActionData { ActionType = SimulationActionType.Cleaning, LocalizeTextId = "SimulationActionCleaning", Action = -2 };
+        var cooking = new SimulationActionData { ActionType = SimulationActionType.Cooking, LocalizeTextId = "SimulationActionCooking", Action = -3 };
+
+        list.AddItem(cleaning);
+        var middle = list.AddItem(cooking)!;
+        list.AddItem(cleaning);
+        middle.button!.OnClickEvent();
+
+        Assert.Equal(4, changes);
+        Assert.Equal([0, 1], list.Items.Select(i => i.Index));
+        Assert.Equal("2", list.Items[1].count!.Text);
+        Assert.Equal(-4, list.ActionValue);
+    }
+}
