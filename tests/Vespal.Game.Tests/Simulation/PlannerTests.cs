@@ -132,15 +132,37 @@ public sealed class PlannerTests
         Assert.Equal(0f, h.Objects.Fade.Alpha);
     }
 
-    [Fact]
-    public void A_new_game_after_an_interrupted_transition_shows_the_story_and_no_planner()
+    [Theory]
+    [InlineData("game end")]
+    [InlineData("goto title")]
+    [InlineData("end during the hand-back")]
+    [InlineData("load under way")]
+    public void A_new_game_after_an_interrupted_transition_shows_the_story_and_no_planner(string how)
     {
-        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, false, true, Morning)));
+        using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, false, true, Morning, Night)));
         h.BootToTitle();
         h.NewGame();
         h.ReadScene();
         h.RunUntil(() => h.Simulation.IsOpen, 200, "the planner");
-        h.Game.GameEnd(false); // back at the title with the planner's routines cut short
+        h.Step(30);
+        switch (how)
+        {
+            case "game end": h.Game.GameEnd(false); break;
+            case "goto title": h.Game.GotoTitle(); break;
+            case "end during the hand-back":
+                h.Tap(Key.B);
+                h.Step(3);
+                h.Game.GameEnd(false);
+                break;
+            case "load under way":
+                h.Simulation.OpenSaveView();
+                var slot = h.Objects.Save.CreateSlot(2);
+                Assert.True(h.Objects.Save.WriteSaveData(slot));
+                Assert.True(h.Objects.Save.ReadSaveData(slot));
+                h.Game.Load(slot, null);
+                h.Step(5);
+                break;
+        }
         h.Step(2);
 
         h.NewGame();
