@@ -88,6 +88,7 @@ public sealed class RealSceneRunTests
         using var log = Log.Capture();
         using var h = new GameHarness(locale: "zh_CN.UTF-8");
         h.BootToTitle();
+        h.RunUntilDecoded(() => h.Engine.DataManager.Chapters.Count == GameScene.ChapterKeys.Count, "the chapters");
         h.NewGame();
         var goals = h.Simulation.ConstData!.GetGoal(ScenarioChapter.Chapter1)!;
         for (var i = 0; i < 200; i++)
