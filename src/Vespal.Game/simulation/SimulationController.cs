@@ -9,14 +9,6 @@ using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
 
 namespace Vespal.Game;
 
-/// <summary>The save/load screen as the planner opens it.</summary>
-public interface ISaveLoadScreen
-{
-    bool IsOpen { get; }
-    void OpenSaveView(Action<SaveData>? onLoadComplete, bool isTitle);
-    void OpenLoadView(Action<SaveData>? onLoadComplete, bool isTitle);
-}
-
 /// <summary>The settings screen as the planner opens it.</summary>
 public interface IConfigScreen
 {
@@ -439,13 +431,13 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
             var languages = manager.engine?.Language?.Languages ?? LanguageNames.TextLanguages;
             save.UpdateAutoSaveData(SaveCaptions(status, languages), manager.engine?.Parameters ?? manager.ParamManager);
         }
-        if (SystemUIManager.Instance?.SaveLoadView is ISaveLoadScreen view) view.OpenSaveView(OnLoadComplete, false);
+        if (SystemUIManager.Instance?.SaveLoadView is { } view) view.OpenSaveView(OnLoadComplete, false);
         else Log.Warning("There is no save/load screen in the scene; the planner cannot save.");
     }
 
     public void OpenLoadView()
     {
-        if (SystemUIManager.Instance?.SaveLoadView is ISaveLoadScreen view) view.OpenLoadView(OnLoadComplete, false);
+        if (SystemUIManager.Instance?.SaveLoadView is { } view) view.OpenLoadView(OnLoadComplete, false);
         else Log.Warning("There is no save/load screen in the scene; the planner cannot load.");
     }
 
@@ -462,7 +454,7 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
     }
 
     static bool IsScreenOpen() =>
-        SystemUIManager.Instance is { } ui && (ui.SaveLoadView is ISaveLoadScreen { IsOpen: true } || ui.ConfigView is IConfigScreen { IsOpen: true });
+        SystemUIManager.Instance is { } ui && (ui.SaveLoadView is { IsOpen: true } || ui.ConfigView is IConfigScreen { IsOpen: true });
 
     IEnumerator CoWaitVoice()
     {

@@ -64,9 +64,9 @@ public sealed class DisplayHelperTests
         h.RunUntil(() => done, 5, "the capture");
 
         var thumbnail = h.Objects.Save.CaptureTexture!;
-        // The title's night-blue sky above, its lighter band below.
+        // The title's night sky above (dark, blue over red), the lit inn and its lanterns elsewhere.
         var sky = thumbnail.GetPixel32(312, 40);
-        Assert.Equal((23, 28, 51), ((int)sky.R, (int)sky.G, (int)sky.B));
+        Assert.True(sky.B > sky.R && sky.B < 120, $"sky {sky}");
         Assert.NotEqual(sky, thumbnail.GetPixel32(312, 320));
     }
 

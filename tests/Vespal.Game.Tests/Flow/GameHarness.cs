@@ -25,7 +25,8 @@ sealed class GameHarness : IDisposable
     readonly LabelWatch labels = new();
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
-        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false)
+        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false,
+        IWindowResolution? window = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -59,6 +60,7 @@ sealed class GameHarness : IDisposable
             Assets = Assets,
             MovieDecoder = Movie,
             Schedule = schedule,
+            WindowResolution = window,
             FindAsset = sounds.FindAsset,
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
         });
@@ -204,6 +206,9 @@ sealed class GameHarness : IDisposable
     /// <summary>Starts a play-through as the title's new-game routine does.</summary>
     public void NewGame()
     {
+        // A player can press New Game only once the title has finished opening and focused it.
+        if (Objects.Title.IsOpen && Objects.Title.buttonNewGame?.Owner is { } newGame)
+            RunUntil(() => Objects.EventSystem.SelectedObject == newGame, 400, "the title focuses New Game");
         Objects.Title.Hide();
         Game.NewGame();
     }
