@@ -96,7 +96,10 @@ public sealed class RealSceneRunTests
         using var h = new GameHarness(locale: "zh_CN.UTF-8");
         h.BootToTitle();
         h.RunUntilDecoded(() => h.Engine.DataManager.Chapters.Count == GameScene.ChapterKeys.Count, "the chapters");
-        h.NewGame();
+        var newGame = h.Objects.Title.buttonNewGame!.Owner;
+        h.RunUntil(() => h.Objects.EventSystem.SelectedObject == newGame, 400, "New Game focused");
+        h.Tap(Vespal.Engine.Input.Key.Enter);
+        h.RunUntil(() => h.Engine.IsPlaying, 300, "the first scene");
         var goals = h.Simulation.ConstData!.GetGoal(ScenarioChapter.Chapter1)!;
         for (var i = 0; i < 200; i++)
         {
