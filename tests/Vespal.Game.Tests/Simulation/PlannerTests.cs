@@ -174,25 +174,37 @@ public sealed class PlannerTests
     }
 
     [Fact]
-    public void A_save_in_the_planner_loads_back_into_the_planner_with_every_story_parameter()
+    public void A_save_in_the_planner_loads_from_the_title_back_into_the_planner_with_every_story_parameter()
     {
-        using var h = new GameHarness(Of(Day("D0", "End")), extraLabels: []);
-        h.BootToTitle();
-        h.NewGame();
-        h.RunUntil(() => h.Simulation.IsOpen, 100, "the planner");
-        h.Engine.Parameters!.TrySetBool("IsGameOver", true); // a story flag outside the seven
-        h.Status.Clean = 42;
-        h.Simulation.OpenSaveView();
-        var slot = h.Objects.Save.CreateSlot(1);
-        Assert.True(h.Objects.Save.WriteSaveData(slot));
+        using var data = new TempDirectory();
+        using (var h = new GameHarness(Of(Day("D0", "End")), dataDirectory: data))
+        {
+            h.BootToTitle();
+            h.NewGame();
+            h.RunUntil(() => h.Simulation.IsOpen && h.Objects.EventSystem.SelectedObject is not null, 100, "the planner");
+            h.Engine.Parameters!.TrySetBool("IsGameOver", true); // a story flag outside the seven
+            h.Status.Clean = 42;
+            h.Tap(Key.S); // L1: save
+            h.RunUntil(() => h.Objects.SaveLoad.IsOpen, 30, "the save screen");
+            h.Step(3);
+            SaveLoadScreenTests.SaveInto(h, 2);
+            SaveLoadScreenTests.Answer(h, yes: true);
+        }
 
-        h.Game.GameEnd(false);
-        h.Step(5);
-        Assert.True(h.Objects.Save.ReadSaveData(slot));
-        h.Game.Load(slot, null);
-        h.RunUntil(() => h.Simulation.IsOpen, 300, "the planner after the load");
+        using var g = new GameHarness(Of(Day("D0", "End")), dataDirectory: data);
+        g.BootToTitle();
+        g.RunUntil(() => g.Objects.EventSystem.SelectedObject == g.Objects.Title.buttonNewGame!.Owner, 300, "the title's focus");
+        g.Tap(Key.DownArrow);
+        g.Tap(Key.Enter);
+        g.RunUntil(() => g.Objects.SaveLoad.IsOpen, 10, "the load list");
+        g.Step(3);
+        g.Tap(Key.Enter);
+        SaveLoadScreenTests.Answer(g, yes: true);
+        g.RunUntil(() => g.Simulation.IsOpen, 300, "the planner after the load");
 
-        Assert.Equal((42, 8, "D0"), (h.Status.Clean, h.Status.ActionPoint, h.Status.DayId));
-        Assert.True(h.Engine.Parameters!.TryGetBool("IsGameOver", out var flag) && flag);
+        Assert.Equal((42, 8, "D0", ScenarioTimeType.Morning), (g.Status.Clean, g.Status.ActionPoint, g.Status.DayId, g.Status.TimeType));
+        Assert.Equal(8, g.Simulation.taskList!.TaskCost);
+        Assert.True(g.Engine.Parameters!.TryGetBool("IsGameOver", out var flag) && flag);
+        Assert.False(g.Engine.IsPlaying);
     }
 }
