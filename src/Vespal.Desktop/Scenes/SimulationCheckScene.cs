@@ -46,7 +46,8 @@ internal sealed class SimulationCheckScene : IStartScene
             if (Objects is not { } o) return;
             if (!started)
             {
-                if (!o.Title.IsOpen || GlobalFade.Instance is { IsFadeIn: true }) return;
+                // As a player would: once the title has opened and focused New Game.
+                if (!o.Title.IsOpen || o.Title.buttonNewGame?.Owner is not { } newGame || o.EventSystem.SelectedObject != newGame) return;
                 started = true;
                 o.Title.Hide();
                 o.GameManager.NewGame();
