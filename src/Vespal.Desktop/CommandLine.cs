@@ -6,7 +6,7 @@ namespace Vespal.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Vespal [--data-dir DIR] [--frames N] [--screenshot FILE] [--size WxH] [--fullscreen] [--scene NAME] [--layout mobile|desktop]";
+        "usage: Vespal [--data-dir DIR] [--frames N] [--screenshot FILE] [--frame-stats FILE] [--size WxH] [--fullscreen] [--scene NAME] [--layout mobile|desktop]";
 
     /// <summary>The largest window side accepted, in pixels.</summary>
     public const int MaxSide = 16384;
@@ -14,6 +14,7 @@ internal sealed record CommandLine
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public string? FrameStats { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
@@ -48,7 +49,7 @@ internal sealed record CommandLine
                 case "--fullscreen" when !hasInline:
                     result = result with { Fullscreen = true };
                     continue;
-                case "--data-dir" or "--frames" or "--screenshot" or "--size" or "--scene" or "--layout":
+                case "--data-dir" or "--frames" or "--screenshot" or "--frame-stats" or "--size" or "--scene" or "--layout":
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
@@ -76,6 +77,9 @@ internal sealed record CommandLine
                     break;
                 case "--screenshot":
                     result = result with { Screenshot = value };
+                    break;
+                case "--frame-stats":
+                    result = result with { FrameStats = value };
                     break;
                 case "--scene":
                     result = result with { Scene = value };

@@ -6,13 +6,13 @@ public class CommandLineTests
     public void Every_option_is_read_in_both_spellings()
     {
         var options = CommandLine.Parse(
-            ["--data-dir", "/tmp/d", "--frames=60", "--screenshot", "a.png", "--size", "800x600", "--fullscreen", "--scene=placeholder", "--layout", "desktop"],
+            ["--data-dir", "/tmp/d", "--frames=60", "--screenshot", "a.png", "--frame-stats=f.csv", "--size", "800x600", "--fullscreen", "--scene=placeholder", "--layout", "desktop"],
             out var error);
 
         Assert.Equal("", error);
         Assert.Equal(new CommandLine
         {
-            DataDir = "/tmp/d", Frames = 60, Screenshot = "a.png", Width = 800, Height = 600, Fullscreen = true, Scene = "placeholder", Layout = "desktop",
+            DataDir = "/tmp/d", Frames = 60, Screenshot = "a.png", FrameStats = "f.csv", Width = 800, Height = 600, Fullscreen = true, Scene = "placeholder", Layout = "desktop",
         }, options);
     }
 

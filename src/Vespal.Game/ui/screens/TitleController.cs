@@ -87,6 +87,7 @@ public sealed class TitleController : Component
     {
         root?.SetActive(true);
         busy = false;
+        Log.Info("Title screen open.");
         RefreshTexts();
         InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
         StartRoutine(OpenAction());
