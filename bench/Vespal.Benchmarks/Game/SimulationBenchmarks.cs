@@ -43,15 +43,18 @@ sealed class SimulationScene : IDisposable
         World.Current = Host.World;
     }
 
-    /// <summary>Queues a balanced plan on the open planner through its action buttons.</summary>
-    public void QueuePlan()
+    /// <summary>
+    /// Queues a balanced plan on the open planner through its action buttons; <paramref name="fill"/> tops it up
+    /// with rests (which would cost the next day's first cleaning its stain removal, so the play-through leaves them out).
+    /// </summary>
+    public void QueuePlan(bool fill)
     {
         var planner = Objects.Simulation;
         var kinds = new[] { SimulationActionType.Cleaning, SimulationActionType.Cooking, SimulationActionType.Service, SimulationActionType.Yumori };
         for (var i = 0; i < 8; i++)
             foreach (var button in planner.actionButtons)
                 if (button.ActionType == kinds[i % kinds.Length]) button.OnClickEvent();
-        // Rests fill what is left, so every slot holds an action.
+        if (!fill) return;
         var list = planner.taskList!;
         foreach (var button in planner.actionButtons)
             if (button.ActionType == SimulationActionType.Refresh)
@@ -61,6 +64,8 @@ sealed class SimulationScene : IDisposable
     /// <summary>New Game to the closing movie: every page read, every planner planned and its reveal clicked through.</summary>
     public int PlayThrough()
     {
+        var newGame = Objects.Title.buttonNewGame?.Owner;
+        Host.RunUntil(() => Objects.EventSystem.SelectedObject == newGame, 2000, "the title focuses New Game");
         Objects.Title.Hide();
         Objects.GameManager.NewGame();
         var planners = 0;
@@ -70,17 +75,19 @@ sealed class SimulationScene : IDisposable
             if (Objects.Movie.isMoviePlaying || Objects.DemoEnd.IsOpen) return planners;
             var engine = Objects.Engine;
             var planner = Objects.Simulation;
-            if (engine.IsPlaying && engine.Page.IsActive) engine.Page.InputSendMessage();
+            if (engine.IsPlaying && engine.SelectionManager is { IsWaitInput: true } selection) selection.OnTap(selection.Items[0]);
+            else if (engine.IsPlaying && engine.Page.IsActive) engine.Page.InputSendMessage();
             else if (planner is { IsOpen: true, IsPlaying: false } && Objects.EventSystem.SelectedObject is not null)
             {
                 planners++;
-                QueuePlan();
+                QueuePlan(fill: false);
                 planner.buttonActionStart!.OnClickEvent();
             }
             else if (planner.IsPlaying) planner.simulationActionMode!.buttonNext!.OnClickEvent();
             Host.Step();
         }
-        throw new InvalidOperationException("the play-through did not reach the movie");
+        var st = Objects.GameManager.GameStatusParam;
+        throw new InvalidOperationException($"the play-through did not reach the movie: day {st?.DayId} {st?.TimeType}, title {Objects.Title.IsOpen}, planner {Objects.Simulation.IsOpen}/{Objects.Simulation.IsPlaying}, scene {Objects.Engine.ScenarioPlayer.CurrentLabel?.Name}, planners {planners}");
     }
 
     public void Dispose()
@@ -123,14 +130,17 @@ public class SimulationPlannerFrameBenchmarks
     {
         scene = new SimulationScene(drawn: true);
         var o = scene.Objects;
+        var newGame = o.Title.buttonNewGame?.Owner;
+        scene.Host.RunUntil(() => o.EventSystem.SelectedObject == newGame, 2000, "the title focuses New Game");
         o.Title.Hide();
         o.GameManager.NewGame();
         scene.Host.RunUntil(() =>
         {
-            if (o.Engine.IsPlaying && o.Engine.Page.IsActive) o.Engine.Page.InputSendMessage();
+            if (o.Engine.IsPlaying && o.Engine.SelectionManager is { IsWaitInput: true } selection) selection.OnTap(selection.Items[0]);
+            else if (o.Engine.IsPlaying && o.Engine.Page.IsActive) o.Engine.Page.InputSendMessage();
             return o.Simulation.IsOpen && o.EventSystem.SelectedObject is not null;
         }, 20000, "the first planner");
-        scene.QueuePlan();
+        scene.QueuePlan(fill: true);
         scene.Host.Step(30);
         if (o.Simulation.taskList!.CurrentConst != o.Simulation.taskList.TaskCost) throw new InvalidOperationException("the queue is not full");
     }
