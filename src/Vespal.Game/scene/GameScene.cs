@@ -169,7 +169,8 @@ public static class GameScene
                 s.FileIOManager = encodedFiles;
                 s.advConfig = engine.Config;
                 s.ParamManager = gameManager.ParamManager;
-                s.BindingOverrides = setup.BindingOverrides;
+                // The stored key and pad overrides go straight onto the live action asset.
+                s.BindingOverrides = setup.BindingOverrides ?? (actions is not null ? new ActionAssetBindingOverrides(actions.Asset) : null);
                 s.IsAutoSaveOnQuit = true;
             });
             var sound = managers.AddComponent<SoundSystemManager>(s =>
@@ -220,6 +221,7 @@ public static class GameScene
             var demoEnd = world.CreateObject("DemoEnd").AddComponent<DemoEndController>(d => d.SoundSystemManager = sound);
             var saveLoad = world.CreateObject("SaveLoad").AddComponent<SaveLoadView>();
             systemUiManager.saveLoad = saveLoad;
+            systemUiManager.config = world.CreateObject("Config").AddComponent<ConfigView>();
 
             // The splash, hidden by boot at its creation.
             var splashRoot = world.CreateObject("Splash");

@@ -9,13 +9,6 @@ using GameMode = Vespal.Game.GameStatusSave.Param.GameMode;
 
 namespace Vespal.Game;
 
-/// <summary>The settings screen as the planner opens it.</summary>
-public interface IConfigScreen
-{
-    bool IsOpen { get; }
-    void Open(bool isTitle);
-}
-
 /// <summary>
 /// The simulation phase: refills the action points before each planner, lets the player queue
 /// actions by cost, plays them with their effect lines, events and gauges, and hands back to the day
@@ -443,7 +436,7 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
 
     public void OpenConfigView()
     {
-        if (SystemUIManager.Instance?.ConfigView is IConfigScreen view) view.Open(false);
+        if (SystemUIManager.Instance?.ConfigView is { } view) view.Open(false);
         else Log.Warning("There is no settings screen in the scene.");
     }
 
@@ -454,7 +447,7 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
     }
 
     static bool IsScreenOpen() =>
-        SystemUIManager.Instance is { } ui && (ui.SaveLoadView is { IsOpen: true } || ui.ConfigView is IConfigScreen { IsOpen: true });
+        SystemUIManager.Instance is { } ui && (ui.SaveLoadView is { IsOpen: true } || ui.ConfigView is { IsOpen: true });
 
     IEnumerator CoWaitVoice()
     {

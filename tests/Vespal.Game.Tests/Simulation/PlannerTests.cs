@@ -118,6 +118,11 @@ public sealed class PlannerTests
         Assert.True(h.Simulation.IdleSeconds < 5f, $"the idle timer is at {h.Simulation.IdleSeconds} s after 61 s");
         h.Tap(Key.RightArrow); // focusing another action resets it
         Assert.True(h.Simulation.IdleSeconds < 0.1f);
+
+        h.Tap(Key.S); // L1: the save screen holds the timer at zero while it is open
+        h.RunUntil(() => h.Objects.SaveLoad.IsOpen, 30, "the save screen");
+        h.Step(60 * 15);
+        Assert.True(h.Simulation.IdleSeconds < 0.1f, $"the idle timer ran to {h.Simulation.IdleSeconds} s under the save screen");
     }
 
     [Fact]
