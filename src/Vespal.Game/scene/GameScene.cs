@@ -28,6 +28,9 @@ public sealed record GameSceneSetup
     /// <summary>The schedule; null reads content/data/ScenarioListData.json.</summary>
     public ScenarioListData? Schedule { get; init; }
 
+    /// <summary>The simulation's rules; null reads content/data/SimulationData.json.</summary>
+    public SimulationData? Simulation { get; init; }
+
     /// <summary>
     /// Loads assets by address; the caller disposes it after the world shut down. Null makes one over
     /// content/assets (handed back in <see cref="GameSceneObjects.Assets"/> for the caller to dispose).
@@ -120,6 +123,8 @@ public static class GameScene
         var schedule = setup.Schedule
             ?? ScenarioListDataLoader.Load(Path.Combine(content, "data", ScenarioListDataLoader.FileName), GameManager.demoEndDayId);
 
+        var simulationData = setup.Simulation ?? SimulationDataLoader.Load(Path.Combine(content, "data", SimulationDataLoader.FileName));
+
         var language = new LanguageService();
         if (LocalizationSheet.Load(Path.Combine(assets, "Text", LanguageProjectSystemText.LanguageDataName + ".tsv")) is { } sheet)
             language.AddSheet(sheet);
@@ -208,7 +213,11 @@ public static class GameScene
 
             // Screens.
             var title = world.CreateObject("Title").AddComponent<TitleController>(t => t.SoundSystemManager = sound);
-            var simulation = world.CreateObject("Simulation").AddComponent<SimulationController>();
+            // ----- simulation: the planner and its rule data -----
+            var simulationObject = world.CreateObject("Simulation");
+            var simulation = simulationObject.AddComponent<SimulationController>();
+            SimulationView.Build(simulationObject, simulation, simulationData);
+            // ----- end simulation -----
             var movie = world.CreateObject("Movie").AddComponent<MoviePlayer>(m =>
             {
                 m.Engine = engine;

@@ -208,6 +208,31 @@ sealed class GameHarness : IDisposable
     }
 
     public SimulationController Simulation => Objects.Simulation;
+
+    /// <summary>
+    /// Plans the open planner as a player does: moves the focus along the action buttons with the arrow
+    /// keys and confirms each action with Enter, starts with B (Triangle), holds F (R2) through the
+    /// reveal, and returns once the planner handed back.
+    /// </summary>
+    public void PlayPlan(params SimulationActionType[] plan)
+    {
+        var buttons = Simulation.actionButtons;
+        RunUntil(() => Simulation.IsOpen && Objects.EventSystem.SelectedObject == buttons[0].Selectable?.Owner, 60, "the planner focuses its first action");
+        var at = 0;
+        foreach (var kind in plan)
+        {
+            var target = Array.FindIndex(buttons, b => b.ActionType == kind);
+            for (; at < target; at++) Tap(Key.RightArrow);
+            for (; at > target; at--) Tap(Key.LeftArrow);
+            Tap(Key.Enter);
+        }
+        var opens = Simulation.OpenCount;
+        Tap(Key.B);
+        Devices.Press(Key.F);
+        // The next planner may open in the same frame as the hand-back.
+        RunUntil(() => !Simulation.IsOpen || Simulation.OpenCount > opens, 20000, "the planned actions play and the planner hands back");
+        Devices.Release(Key.F);
+    }
     public GameStatusSave.Param Status => Game.GameStatusParam!;
     public double Time => World.Time.Time;
 
@@ -232,6 +257,9 @@ sealed class GameHarness : IDisposable
     /// <summary>Starts a play-through as the title's new-game routine does.</summary>
     public void NewGame()
     {
+        // A player can press New Game only once the title has finished opening and focused it.
+        if (Objects.Title.IsOpen && Objects.Title.buttonNewGame?.Owner is { } newGame)
+            RunUntil(() => Objects.EventSystem.SelectedObject == newGame, 400, "the title focuses New Game");
         Objects.Title.Hide();
         Game.NewGame();
     }
