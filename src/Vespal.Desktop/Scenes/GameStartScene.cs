@@ -16,18 +16,19 @@ internal sealed class GameStartScene : IStartScene
     public string Name => SceneName;
     public string Summary => "the game: the splash, then the title (the default)";
 
-    public void Load(SceneContext context)
+    public void Load(SceneContext context) => LoadGame(context);
+
+    /// <summary>Builds the game's first scene on the desktop's devices; the check scenes start from it too.</summary>
+    internal static GameSceneObjects LoadGame(SceneContext context)
     {
         var world = context.World;
-        var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        var fonts = FontProvider.ForSystem(world.App.ContentRoot);
-        GameScene.Load(world, new GameSceneSetup
+        return GameScene.Load(world, new GameSceneSetup
         {
-            Audio = audio,
+            Audio = context.Own(new AudioSystem(new RaylibAudioBackend())),
             Assets = context.Own(new AssetLoader(world)),
             MovieDecoder = FfmpegMovieDecoder.FromEnvironment(),
             Frame = context.Frame,
-            Fonts = fonts,
+            Fonts = FontProvider.ForSystem(world.App.ContentRoot),
             Input = context.Input,
             WindowResolution = context.Window,
         });

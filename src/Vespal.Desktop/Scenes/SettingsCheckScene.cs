@@ -23,16 +23,7 @@ internal sealed class SettingsCheckScene : IStartScene
     public void Load(SceneContext context)
     {
         var world = context.World;
-        var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        var objects = GameScene.Load(world, new GameSceneSetup
-        {
-            Audio = audio,
-            Assets = context.Own(new AssetLoader(world)),
-            Frame = context.Frame,
-            Fonts = FontProvider.ForSystem(world.App.ContentRoot),
-            Input = context.Input,
-            WindowResolution = context.Window,
-        });
+        var objects = GameStartScene.LoadGame(context);
         var page = Enum.TryParse<ConfigView.PageType>(Environment.GetEnvironmentVariable("VESPAL_SETTINGS_PAGE"), ignoreCase: true, out var p) ? p : ConfigView.PageType.Screen;
         world.CreateObject("SettingsCheck").AddComponent<Director>(d =>
         {

@@ -22,15 +22,7 @@ internal sealed class SimulationCheckScene : IStartScene
     public void Load(SceneContext context)
     {
         var world = context.World;
-        var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        var objects = GameScene.Load(world, new GameSceneSetup
-        {
-            Audio = audio,
-            Assets = context.Own(new AssetLoader(world)),
-            Frame = context.Frame,
-            Fonts = FontProvider.ForSystem(world.App.ContentRoot),
-            Input = context.Input,
-        });
+        var objects = GameStartScene.LoadGame(context);
         var days = int.TryParse(Environment.GetEnvironmentVariable("VESPAL_SIM_DAYS"), out var n) ? Math.Max(0, n) : 0;
         world.CreateObject("SimulationCheck").AddComponent<Director>(d => (d.Objects, d.Days) = (objects, days));
     }

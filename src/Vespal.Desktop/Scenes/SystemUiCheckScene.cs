@@ -23,15 +23,7 @@ internal sealed class SystemUiCheckScene : IStartScene
     public void Load(SceneContext context)
     {
         var world = context.World;
-        var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        var objects = GameScene.Load(world, new GameSceneSetup
-        {
-            Audio = audio,
-            Assets = context.Own(new AssetLoader(world)),
-            Frame = context.Frame,
-            Fonts = FontProvider.ForSystem(world.App.ContentRoot),
-            Input = context.Input,
-        });
+        var objects = GameStartScene.LoadGame(context);
         world.CreateObject("SystemUiCheck").AddComponent<Director>(d => d.Title = objects.Title);
     }
 
