@@ -144,10 +144,41 @@ internal sealed class UiTree
 
     // ----- drawing -----
 
-    public void Draw(DrawList list, double unscaledTime)
+    public void Draw(DrawList list, double unscaledTime, UiSystem? ui = null, World? world = null)
     {
         DrawnGraphics = 0;
-        foreach (var batch in batches) DrawBatch(batch, list, unscaledTime);
+        drawnCameras.Clear();
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (ui is null || world is null || PostProcessedCamera(batch) is not { } camera)
+            {
+                DrawBatch(batch, list, unscaledTime);
+                continue;
+            }
+            // A post-processed camera draws all its canvases at the place of its lowest one.
+            if (drawnCameras.Contains(camera)) continue;
+            drawnCameras.Add(camera);
+            var picture = ui.PictureOf(camera);
+            list.PushTarget(picture.ColorTarget);
+            list.Clear(camera.BackgroundColor);
+            for (var j = i; j < batches.Count; j++)
+                if (PostProcessedCamera(batches[j]) == camera) DrawBatch(batches[j], list, unscaledTime);
+            list.PopTarget();
+            ui.Pipeline?.RenderCamera(world, list, picture);
+            list.AddTexture(picture.ColorTarget, new Rect(0, 0, picture.ColorTarget.Width, picture.ColorTarget.Height), new Rect(0, 0, 1, 1), Color.White);
+        }
+    }
+
+    readonly List<Camera> drawnCameras = [];
+
+    static Camera? PostProcessedCamera(Batch batch)
+    {
+        var canvas = batch.Canvas;
+        if (!canvas.IsActiveAndEnabled) return null;
+        var root = canvas.RootCanvas;
+        return root.TargetTexture is null && root.RenderMode == CanvasRenderMode.ScreenCamera
+            && root.WorldCamera is { PostProcessing: true, IsActiveAndEnabled: true } camera ? camera : null;
     }
 
     void DrawBatch(Batch batch, DrawList list, double unscaledTime)

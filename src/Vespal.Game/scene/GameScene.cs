@@ -119,6 +119,7 @@ public static class GameScene
         // The screens build their canvases as they are made, so the UI comes first.
         var ui = world.GetSystem<UiSystem>() ?? UiSystem.Install(world, setup.Frame, setup.Fonts);
         world.AddSystem(new UiLanguageSync(ui));
+        GameRenderPipeline.Install(world, ui);
 
         GameSceneObjects? built = null;
         var scene = world.LoadScene(SceneName, _ =>

@@ -23,6 +23,9 @@ public sealed class RenderPipeline : IDisposable
 
     public IReadOnlyList<RendererFeature> Features => features;
 
+    /// <summary>The clock of the world whose camera is being rendered (null before the first camera).</summary>
+    public GameTime? Time { get; private set; }
+
     /// <summary>The shader of that name from the package, or null.</summary>
     public Shader? FindShader(string name) => resources?.FindShader(name);
 
@@ -56,6 +59,7 @@ public sealed class RenderPipeline : IDisposable
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(camera);
         if (disposed) return;
+        Time = world.Time;
         if (volumesFrame != world.Time.FrameCount)
         {
             volumesFrame = world.Time.FrameCount;

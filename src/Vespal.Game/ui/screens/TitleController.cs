@@ -8,7 +8,7 @@ public sealed class TitleController : Component
 {
     public const int SortOrder = 50;
 
-    Canvas? canvas;
+    Canvas? canvas, background;
     Label? subtitle, newGame, continueGame;
 
     /// <summary>Plays the title music and voice (scene setting).</summary>
@@ -20,6 +20,16 @@ public sealed class TitleController : Component
 
     /// <summary>The title's canvas, shown while the title is open.</summary>
     public Canvas Canvas => canvas ??= Build();
+
+    /// <summary>The title's background, with its scenery, drawn through the title's sprite camera.</summary>
+    public Canvas Background
+    {
+        get
+        {
+            _ = Canvas;
+            return background!;
+        }
+    }
 
     /// <summary>Shows the title, starts the title music, then the title voice.</summary>
     public void Open()
@@ -53,6 +63,7 @@ public sealed class TitleController : Component
     void Refresh()
     {
         Canvas.Enabled = IsOpen;
+        Background.Enabled = IsOpen;
         if (!IsOpen) return;
         subtitle!.Text = MobileUI.Localize("湯けむりの宿", "温泉旅馆", "溫泉旅館");
         newGame!.Text = MobileUI.Localize("はじめから", "从头开始", "從頭開始");
@@ -61,11 +72,15 @@ public sealed class TitleController : Component
 
     Canvas Build()
     {
+        var width = Canvas.DesignFrame.X;
+        background = ScreenCanvas.Create(Owner, "Title Background", SortOrder);
+        var scene = ScreenCanvas.DesignFrame(background.Rect, "Background");
+        ScreenCanvas.Box(scene, "Sky", new Rect(0, 0, width, Canvas.DesignFrame.Y), new Color(0.09f, 0.11f, 0.2f));
+        ScreenCanvas.Box(scene, "Ground", new Rect(0, 640, width, 440), new Color(0.16f, 0.2f, 0.3f));
+        TitleScenery.Decorate(scene);
+
         var built = ScreenCanvas.Create(Owner, "Title Canvas", SortOrder);
         var frame = ScreenCanvas.DesignFrame(built.Rect);
-        var width = Canvas.DesignFrame.X;
-        ScreenCanvas.Box(frame, "Sky", new Rect(0, 0, width, Canvas.DesignFrame.Y), new Color(0.09f, 0.11f, 0.2f));
-        ScreenCanvas.Box(frame, "Ground", new Rect(0, 640, width, 440), new Color(0.16f, 0.2f, 0.3f));
         ScreenCanvas.Text(frame, "Title", new Rect(0, 250, width, 200), 150, new Color(0.98f, 0.9f, 0.75f), "Vespal");
         subtitle = ScreenCanvas.Text(frame, "Subtitle", new Rect(0, 450, width, 90), 56, new Color(0.85f, 0.85f, 0.95f));
         newGame = ScreenCanvas.Text(frame, "New Game", new Rect(0, 720, width, 70), 48, Color.White);
