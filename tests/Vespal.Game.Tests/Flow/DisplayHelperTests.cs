@@ -64,10 +64,11 @@ public sealed class DisplayHelperTests
         h.RunUntil(() => done, 5, "the capture");
 
         var thumbnail = h.Objects.Save.CaptureTexture!;
-        // The title's night-blue sky above, its lighter band below.
+        // The title's night-blue sky above (under a faint screen noise), its lighter band below.
         var sky = thumbnail.GetPixel32(312, 40);
-        Assert.Equal((23, 28, 51), ((int)sky.R, (int)sky.G, (int)sky.B));
-        Assert.NotEqual(sky, thumbnail.GetPixel32(312, 320));
+        Assert.All(new[] { (sky.R, 23), (sky.G, 28), (sky.B, 51) }, c => Assert.InRange(c.Item1, c.Item2 - 16, c.Item2 + 16));
+        var ground = thumbnail.GetPixel32(312, 320);
+        Assert.True(ground.R + ground.G + ground.B > sky.R + sky.G + sky.B + 30);
     }
 
     [Theory]
