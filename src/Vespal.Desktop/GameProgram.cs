@@ -69,7 +69,8 @@ internal static class GameProgram
         };
         using var host = new DesktopHost(hostOptions, app);
         if (!host.Open()) return DesktopHost.ExitFailed;
-        scene.Load(new SceneContext(host.World, host.Frame, host.Input, d => host.Own(d)));
+        var window = new DesktopWindowResolution(host, hostOptions.Width, hostOptions.Height);
+        scene.Load(new SceneContext(host.World, host.Frame, host.Input, d => host.Own(d), window));
         var code = host.Run();
         Log.Info($"Vespal quit after {host.FramesPresented} frames (exit code {code}).");
         return code;

@@ -107,6 +107,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame cap where the monitor reports no usable refresh rate.</summary>
     public const int FallbackFrameRate = 60;
 
+    public bool IsOpen => windowOpen;
+
     public bool IsFullscreen => windowOpen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Switches between the window and a borderless window covering the monitor.</summary>

@@ -68,7 +68,8 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var shot = Path.Combine(temp, "game.png");
         var data = Path.Combine(temp, "data");
 
-        var run = RunInWindow("--frames", "30", "--screenshot", shot, "--data-dir", data);
+        // 3 s in: the name holds between its uncover and its cover.
+        var run = RunInWindow("--frames", "180", "--screenshot", shot, "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var picture = ReadPng(shot);
@@ -78,6 +79,77 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "Data", "Save", "savesystem")), "the first run wrote no system file");
         var log = GameLog();
         Assert.Contains("scene 'game'", log);
+        Assert.DoesNotContain(" error ", log);
+    }
+
+    /// <summary>The brightest channel of any pixel: the white name shows as about 255, a black screen as about 0.</summary>
+    static int Brightest(Texture2D picture) => picture.GetPixels32().Max(c => Math.Max(c.R, Math.Max(c.G, c.B)));
+
+    [DisplayFact]
+    public void The_splash_opens_black_uncovers_the_name_holds_it_and_covers_it_again()
+    {
+        // Frames at 60 a second: 0.3 s, 2.5 s, 3.2 s and 5.4 s after the start. A slower machine only
+        // moves each picture later inside the same step (the hold, the black before the title).
+        (int Frames, bool NameShows)[] moments = [(18, false), (150, true), (192, true), (324, false)];
+        foreach (var (frames, nameShows) in moments)
+        {
+            var shot = Path.Combine(temp, $"splash-{frames}.png");
+            var run = RunInWindow("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
+                "--data-dir", Path.Combine(temp, $"data-{frames}"));
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var brightest = Brightest(ReadPng(shot));
+            if (nameShows) Assert.True(brightest > 200, $"frame {frames}: the name should show, but the brightest channel is {brightest}");
+            else Assert.True(brightest < 48, $"frame {frames}: the screen should be black, but the brightest channel is {brightest}");
+        }
+    }
+
+    [DisplayFact]
+    public void Clicks_shorter_than_a_frame_reach_the_game_and_skip_the_splash_fade()
+    {
+        Assert.True(DisplayServer.FindOnPath("xdotool") is not null, "xdotool is not installed (apt-get install xdotool)");
+        var shot = Path.Combine(temp, "skipped.png");
+        // An injected click presses and releases at once, inside one frame. Three of them in the
+        // first half second ask to skip the first fade of the splash.
+        var clicker = Task.Run(() => Xdotool(
+            "search", "--sync", "--limit", "1", "--name", "^Vespal$",
+            "mousemove", "--window", "%1", "200", "200",
+            "sleep", "0.15", "click", "--repeat", "3", "--delay", "120", "1"));
+
+        // One second in: without the skip the cover is still three quarters over the name.
+        var run = RunInWindow("--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(temp, "data"));
+
+        Assert.True(clicker.Wait(TimeSpan.FromSeconds(30)) && clicker.Result == 0, "xdotool failed");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var brightest = Brightest(ReadPng(shot));
+        Assert.True(brightest > 200, $"the clicks did not skip the fade: the brightest channel is {brightest}");
+        Assert.Contains("Mouse buttons are read as events", GameLog());
+    }
+
+    int Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Display;
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        if (!process.WaitForExit(30_000)) process.Kill();
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    [DisplayFact]
+    public void The_game_starts_the_publisher_sdk_which_counts_the_launch_into_its_preferences_file_and_backup()
+    {
+        var data = Path.Combine(temp, "data");
+
+        var run = RunInWindow("--frames", "150", "--data-dir", data); // the launch is counted two seconds in
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var prefs = File.ReadAllBytes(Path.Combine(data, "xplayerprefs.sav"));
+        Assert.Equal("SAVEDATA"u8.ToArray(), prefs[..8]);
+        Assert.Contains("xplayerprefs.sav_bkdata", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var log = GameLog();
+        Assert.Contains("app start times1", log); // the bootstrap leaves the log on
         Assert.DoesNotContain(" error ", log);
     }
 
@@ -117,6 +189,32 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         Assert.Contains($"playing from {ScenarioSampleScene.StartLabel}", log);
         // Every picture, sound and the chapter load by address; nothing is refused.
         Assert.DoesNotContain(" error ", log);
+    }
+
+    [DisplayFact]
+    public void The_sample_message_window_fades_in_without_a_white_box_over_several_starts()
+    {
+        // The window opens about a second in, its moment varying with loading: one start per
+        // moment across the opening and the first second of its fade.
+        foreach (var frames in (int[])[.. Enumerable.Range(54, 14), 80, 100, 120])
+        {
+            var shot = Path.Combine(temp, $"fade-{frames}.png");
+            var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--screenshot", shot, "--data-dir", Path.Combine(temp, $"data-{frames}"));
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var picture = ReadPng(shot);
+            // The message window's band: the lower 40 % of the screen. Its text is near white too,
+            // but a few hundred pixels of glyphs, never a filled box.
+            var white = 0;
+            for (var y = picture.Height * 3 / 5; y < picture.Height; y++)
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var c = picture.GetPixel32(x, y);
+                if (c.R > 217 && c.G > 217 && c.B > 217) white++;
+            }
+            Assert.True(white < 20_000, $"frame {frames}: {white} near-white pixels in the message window's band");
+        }
     }
 
     [DisplayFact]

@@ -30,6 +30,7 @@ internal sealed class GameStartScene : IStartScene
             MovieDecoder = new FfmpegMovieDecoder(),
             Frame = context.Frame,
             Fonts = fonts,
+            WindowResolution = context.Window,
         });
         if (context.Input is { } input) world.AddSystem(new TapInput(input, objects));
     }

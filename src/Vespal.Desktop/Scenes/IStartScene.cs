@@ -1,11 +1,13 @@
 using Vespal.Engine;
 using Vespal.Engine.Input;
 using Vespal.Engine.Rendering;
+using Vespal.Scenario;
 
 namespace Vespal.Desktop.Scenes;
 
 /// <summary>What a scene built at start-up gets from the host.</summary>
-internal sealed record SceneContext(World World, FrameDrawList Frame, InputSystem? Input = null, Func<IDisposable, IDisposable>? Owner = null)
+internal sealed record SceneContext(World World, FrameDrawList Frame, InputSystem? Input = null, Func<IDisposable, IDisposable>? Owner = null,
+    IWindowResolution? Window = null)
 {
     /// <summary>Hands a device to the host, which disposes it after the world has shut down.</summary>
     public T Own<T>(T device) where T : IDisposable

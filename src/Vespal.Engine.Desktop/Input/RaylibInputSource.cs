@@ -21,6 +21,13 @@ public sealed class RaylibInputSource : IInputDeviceSource
 
     internal static readonly (EngineKey Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    internal static readonly (EngineMouseButton Button, RaylibMouseButton Raylib)[] MouseButtons =
+    [
+        (EngineMouseButton.Left, RaylibMouseButton.Left),
+        (EngineMouseButton.Right, RaylibMouseButton.Right),
+        (EngineMouseButton.Middle, RaylibMouseButton.Middle),
+    ];
+
     internal static readonly (EngineGamepadButton Button, RaylibGamepadButton Raylib)[] PadButtons =
     [
         (EngineGamepadButton.South, RaylibGamepadButton.RightFaceDown),
@@ -45,6 +52,9 @@ public sealed class RaylibInputSource : IInputDeviceSource
     readonly string?[] padNames = new string?[MaxGamepads];
     readonly TouchInput[] touchBuffer = new TouchInput[Touchscreen.MaxTouches];
     readonly bool[] tapped = new bool[(int)KeyboardKey.KeyboardMenu + 1];
+    // Indexed like the window library's buttons: left, right, middle, as our own are.
+    readonly ButtonPressQueue mouseButtons = new(MouseButtons.Length);
+    readonly bool[] mouseHeld = new bool[MouseButtons.Length];
     Touchscreen? touchscreen;
     bool started;
 
@@ -57,6 +67,7 @@ public sealed class RaylibInputSource : IInputDeviceSource
             Raylib.SetExitKey(KeyboardKey.Null);
             devices.Add(keyboard);
             devices.Add(mouse);
+            MouseButtonEvents.Start(mouseButtons);
         }
 
         // A key pressed and released between two frames is only in the window's press queue; it
@@ -69,13 +80,21 @@ public sealed class RaylibInputSource : IInputDeviceSource
         mouse.WritePosition(Raylib.GetMousePosition());
         mouse.WriteDelta(Raylib.GetMouseDelta());
         mouse.WriteScroll(Raylib.GetMouseWheelMoveV());
-        mouse.WriteButton(EngineMouseButton.Left, Raylib.IsMouseButtonDown(RaylibMouseButton.Left));
-        mouse.WriteButton(EngineMouseButton.Right, Raylib.IsMouseButtonDown(RaylibMouseButton.Right));
-        mouse.WriteButton(EngineMouseButton.Middle, Raylib.IsMouseButtonDown(RaylibMouseButton.Middle));
+        for (var i = 0; i < MouseButtons.Length; i++) mouseHeld[i] = Raylib.IsMouseButtonDown(MouseButtons[i].Raylib);
+        WriteMouseButtons(mouse, mouseButtons, mouseHeld);
 
         for (var i = 0; i < MaxGamepads; i++) PollGamepad(devices, i);
 
         PollTouch(devices);
+    }
+
+    /// <summary>
+    /// One change per button from the queue of presses and releases, so a click inside one frame
+    /// reads as a press and then a release; with nothing queued, the window's held state.
+    /// </summary>
+    internal static void WriteMouseButtons(Mouse mouse, ButtonPressQueue queue, ReadOnlySpan<bool> held)
+    {
+        for (var i = 0; i < MouseButtons.Length; i++) mouse.WriteButton(MouseButtons[i].Button, queue.Next(i, held[i]));
     }
 
     void PollGamepad(InputDeviceList devices, int index)

@@ -18,18 +18,15 @@ internal static class ImageCodec
             error = "no data";
             return false;
         }
+        // Our own walk of the file's structure comes first: a damaged length or size field must
+        // cost a refusal, not gigabytes of memory or a decoder that never returns.
+        if (!ImageFileCheck.TryInspect(data, ImageFileCheck.MaxDecodeSide, out var checkedInfo, out error)) return false;
         try
         {
-            // Read the header first so a damaged size field cannot make us allocate gigabytes.
             var info = ImageInfo.FromStream(new MemoryStream(data, writable: false));
-            if (info is not { } header)
+            if (info is not { } header || header.Width != checkedInfo.Width || header.Height != checkedInfo.Height)
             {
-                error = "not a PNG or JPG image";
-                return false;
-            }
-            if (header.Width < 1 || header.Height < 1 || header.Width > Texture2D.MaxSize || header.Height > Texture2D.MaxSize)
-            {
-                error = $"image size {header.Width}x{header.Height} is outside 1..{Texture2D.MaxSize}";
+                error = "the picture header is damaged";
                 return false;
             }
             var hasAlpha = header.ColorComponents is ReadComponents.GreyAlpha or ReadComponents.RedGreenBlueAlpha;
@@ -52,7 +49,7 @@ internal static class ImageCodec
         }
         catch (Exception e)
         {
-            error = e.Message;
+            error = string.IsNullOrWhiteSpace(e.Message) ? $"the picture data is damaged ({e.GetType().Name})" : e.Message.Trim();
             return false;
         }
     }

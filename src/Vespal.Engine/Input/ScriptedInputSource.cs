@@ -4,12 +4,16 @@ namespace Vespal.Engine.Input;
 
 /// <summary>
 /// Devices driven by code, for tests and the headless host. Every call takes effect at the next
-/// input step, so "press, Update, release, Update" is one press and one release.
+/// input step, so "press, Update, release, Update" is one press and one release. Key and mouse
+/// button presses are queued like the desktop's: "press, release, Update, Update" is also one press
+/// and one release, as fast as a player can click.
 /// A keyboard and a mouse are there from the first step; pads and the touchscreen come and go.
 /// </summary>
 public sealed class ScriptedInputSource : IInputDeviceSource
 {
     readonly List<(InputDevice Device, bool Add)> pending = [];
+    readonly ButtonPressQueue keys = new(Keyboard.KeyCount);
+    readonly ButtonPressQueue buttons = new(MouseButtons.Length);
     readonly Dictionary<int, Vector2> fingers = [];
     Vector2 delta;
     Vector2 scroll;
@@ -27,11 +31,13 @@ public sealed class ScriptedInputSource : IInputDeviceSource
     public Mouse Mouse { get; }
     public Touchscreen? Touchscreen { get; private set; }
 
-    public void Press(Key key) => Keyboard.WriteKey(key, true);
-    public void Release(Key key) => Keyboard.WriteKey(key, false);
+    static readonly MouseButton[] MouseButtons = Enum.GetValues<MouseButton>();
 
-    public void Press(MouseButton button) => Mouse.WriteButton(button, true);
-    public void Release(MouseButton button) => Mouse.WriteButton(button, false);
+    public void Press(Key key) => keys.Add((int)key, true);
+    public void Release(Key key) => keys.Add((int)key, false);
+
+    public void Press(MouseButton button) => buttons.Add((int)button, true);
+    public void Release(MouseButton button) => buttons.Add((int)button, false);
 
     /// <summary>Moves the pointer; the movement adds up into the next step's delta.</summary>
     public void MoveMouse(Vector2 to)
@@ -85,6 +91,11 @@ public sealed class ScriptedInputSource : IInputDeviceSource
             else if (!add) devices.Remove(device);
         }
         pending.Clear();
+
+        for (var k = 0; k < keys.ButtonCount; k++)
+            if (keys.HasPending(k)) Keyboard.WriteKey((Key)k, keys.Next(k, false));
+        foreach (var button in MouseButtons)
+            if (buttons.HasPending((int)button)) Mouse.WriteButton(button, buttons.Next((int)button, false));
 
         Mouse.WriteDelta(delta);
         Mouse.WriteScroll(scroll);

@@ -124,6 +124,10 @@ public static class GameScene
         GameSceneObjects? built = null;
         var scene = world.LoadScene(SceneName, _ =>
         {
+            // The publisher SDK's bootstrap: first of the scene, it starts the SDK at its creation and then
+            // applies its log switch, kept on so the game's log goes on being written.
+            world.CreateObject("ZantiRec").AddComponent<Sdk.ZantiRec>(z => z.LogON = true);
+
             // The scenario engine's objects and services. The asset-file service is hooked before anyone asks it for a file.
             var engineObject = world.CreateObject("AdvEngine");
             var files = engineObject.AddComponent<AssetFileManager>();

@@ -28,7 +28,13 @@ public sealed class PlainMessageWindow : ScenarioMessageWindow
     /// <summary>The "next" marker; enabled while the page waits for the player.</summary>
     public Label Marker => NextMarker;
 
-    protected override void OnLateUpdate()
+    // A window opened during the frame's updates gets its first late step only in the next frame,
+    // but it is drawn in this one: it takes its look as soon as it is enabled.
+    protected override void OnEnable() => ApplyLook();
+
+    protected override void OnLateUpdate() => ApplyLook();
+
+    void ApplyLook()
     {
         if (BodyLabel is null) return;
         var engine = Engine;

@@ -53,7 +53,9 @@ public static class PlainScenarioUi
         rect.AnchoredPosition = new Vector2(0, 28);
         rect.SizeDelta = new Vector2(-160, 270);
         var window = rect.Owner.AddComponent<PlainMessageWindow>();
+        // Images start white; these take their colours before the window ever draws.
         window.Backdrop = rect.Owner.AddComponent<Image>();
+        window.Backdrop.Color = PlainUiTheme.Backdrop;
         window.Backdrop.PointerTarget = false;
 
         var edge = rect.CreateChild("Edge");
@@ -70,6 +72,7 @@ public static class PlainScenarioUi
         plate.AnchoredPosition = new Vector2(48, -4);
         plate.SizeDelta = new Vector2(330, 62);
         window.NamePlate = plate.Owner.AddComponent<Image>();
+        window.NamePlate.Color = PlainUiTheme.NamePlate;
         window.NamePlate.PointerTarget = false;
         window.NameLabel = Text(Fill(plate, "Name", 12), PlainUiTheme.NameSize, PlainUiTheme.Text, bold: true, HorizontalAlignment.Center);
 

@@ -89,6 +89,9 @@ public class TextureTests
         Assert.False(texture.LoadImage(bytes), what);
 
         Assert.True(log.Contains(LogLevel.Warning, "Could not decode the image"), what);
+        // The line always says why, in words.
+        var reason = System.Text.RegularExpressions.Regex.Match(log.Messages(LogLevel.Warning).Single(), "': (.*)\\. The texture keeps").Groups[1].Value;
+        Assert.Matches("[a-z]{3}", reason);
         Assert.Equal((3, 2, TextureFormat.RGB24), (texture.Width, texture.Height, texture.Format));
         Assert.Equal(before, texture.GetPixels32());
     }

@@ -72,4 +72,39 @@ public class DeviceTests
         Assert.Equal(Vector2.Zero, mouse.Delta.ReadValue());
         Assert.Equal(new Vector2(5, 5), mouse.Position.ReadValue());
     }
+
+    [Fact]
+    public void Presses_and_releases_inside_one_frame_all_reach_the_actions_in_order()
+    {
+        var rig = InputRig.With(("Submit", "Button", ["<Keyboard>/enter"]), ("Click", "Button", ["<Mouse>/leftButton"]));
+        var submit = rig["Submit"];
+        var click = rig["Click"];
+        rig.Asset.Enable();
+        var log = InputRig.Record(submit);
+        var clicks = InputRig.Record(click);
+
+        // One tap of the key and two clicks of the button, all before the next frame.
+        rig.Source.Press(Key.Enter);
+        rig.Source.Release(Key.Enter);
+        for (var i = 0; i < 2; i++)
+        {
+            rig.Source.Press(MouseButton.Left);
+            rig.Source.Release(MouseButton.Left);
+        }
+        // A repeated press adds nothing.
+        rig.Source.Press(MouseButton.Right);
+        rig.Source.Press(MouseButton.Right);
+
+        var pressedFrames = new List<int>();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            rig.Step();
+            if (click.WasPressedThisFrame) pressedFrames.Add(frame);
+        }
+
+        Assert.Equal(["performed 1", "canceled 0"], log);
+        Assert.Equal(["performed 1", "canceled 0", "performed 1", "canceled 0"], clicks);
+        Assert.Equal([0, 2], pressedFrames);
+        Assert.True(rig.Source.Mouse.RightButton.IsPressed);
+    }
 }

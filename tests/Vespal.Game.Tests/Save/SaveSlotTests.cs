@@ -434,4 +434,32 @@ public sealed class SaveSlotTests : IDisposable
     }
 
     static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
+
+    public static TheoryData<string, byte[], bool> Thumbnails()
+    {
+        var claimsHugeChunk = new Vespal.Engine.Images.Texture2D(32, 18).EncodeToPNG();
+        // The data chunk's length field, after the signature and the 25-byte header chunk.
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(claimsHugeChunk.AsSpan(33), 200_000_000);
+        return new()
+        {
+            { "a thumbnail of 2048 x 1", new Vespal.Engine.Images.Texture2D(SaveThumbnail.MaxSide, 1).EncodeToPNG(), true },
+            { "a thumbnail of 1 x 2049", new Vespal.Engine.Images.Texture2D(1, SaveThumbnail.MaxSide + 1).EncodeToPNG(), false },
+            { "a thumbnail whose data chunk claims 200,000,000 bytes", claimsHugeChunk, false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Thumbnails))]
+    public void A_thumbnail_that_is_too_large_or_damaged_is_left_out_and_the_slot_still_reads(string what, byte[] png, bool kept)
+    {
+        var slot = SavedSlot(thumbnail: SaveThumbnail.FromEncoded(png));
+        using var log = Log.Capture();
+
+        var read = Reread(slot, out var ok);
+
+        Assert.True(ok, what);
+        Assert.True(read.IsSaved, what);
+        Assert.Equal(kept, read.Texture is not null);
+        Assert.Equal(kept ? 0 : 1, log.Messages(LogLevel.Warning).Count(m => m.Contains("thumbnail", StringComparison.Ordinal) && m.Contains("left out", StringComparison.Ordinal)));
+    }
 }

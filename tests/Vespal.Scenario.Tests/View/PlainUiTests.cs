@@ -100,6 +100,34 @@ public sealed class PlainUiTests
     }
 
     [Fact]
+    public void The_message_window_and_name_plate_never_draw_in_the_default_white_not_even_in_the_frame_they_open()
+    {
+        using var rig = new PlainUiRig();
+        rig.Boot("""
+            speaker Diva | ディーバ | 蒂娃 | 蒂娃
+            *Start
+            wait 0.1
+            text Diva | いらっしゃいませ！ | 欢迎光临！ | 歡迎光臨！
+            """);
+        rig.Engine.JumpScenario("Start");
+        var window = rig.Parts.Window;
+
+        var shownFrames = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            rig.Step();
+            foreach (var image in new[] { window.Backdrop, window.NamePlate })
+            {
+                if (!image.Owner.ActiveInHierarchy || !image.Enabled) continue;
+                shownFrames++;
+                var c = image.Color;
+                Assert.False(c.R > 0.8f && c.G > 0.8f && c.B > 0.8f && c.A > 0.05f, $"frame {frame}: {image.Owner.Name} drawn as {c}");
+            }
+        }
+        Assert.True(shownFrames > 0, "the window never showed");
+    }
+
+    [Fact]
     public void Clicking_an_option_records_it_and_jumps_to_its_label()
     {
         using var rig = new PlainUiRig();

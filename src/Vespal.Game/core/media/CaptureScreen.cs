@@ -2,6 +2,7 @@ using System.Collections;
 using Vespal.Engine;
 using Vespal.Engine.Images;
 using Vespal.Engine.Rendering;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -26,7 +27,8 @@ public sealed class CaptureScreen : Component
     public IEnumerator Capture(Action<Texture2D>? onCaptured)
     {
         yield return Wait.EndOfFrame;
-        EnsureBuffers(sizeWidth, sizeHeight);
+        var screen = UiPoints.ScreenSize(World);
+        EnsureBuffers(Math.Max(1, (int)screen.X), Math.Max(1, (int)screen.Y));
         // The screen read-back gives the texture the screen's size; without one the thumbnail is black.
         if (!ScreenCapture.ReadScreen(World, screenTex!))
         {
@@ -54,15 +56,11 @@ public sealed class CaptureScreen : Component
         onCaptured?.Invoke(outTex);
     }
 
-    /// <summary>Makes the buffers, or remakes those whose size changed.</summary>
+    /// <summary>Makes the buffers, or remakes those whose size changed: the screen copy at the screen's size, the others at the thumbnail's.</summary>
     public void EnsureBuffers(int screenWidth, int screenHeight)
     {
-        // The screen texture follows the screen's size by itself; it is only made once.
-        if (screenTex is null)
-        {
-            screenTex?.Destroy();
-            screenTex = new Texture2D(screenWidth, screenHeight, TextureFormat.RGB24, name: "Capture screen");
-        }
+        if (screenTex is null) screenTex = new Texture2D(screenWidth, screenHeight, TextureFormat.RGB24, name: "Capture screen");
+        else if (screenTex.Width != screenWidth || screenTex.Height != screenHeight) screenTex.Reinitialize(screenWidth, screenHeight);
         if (rtSmall is null || rtSmall.Width != sizeWidth || rtSmall.Height != sizeHeight)
         {
             rtSmall?.Release();

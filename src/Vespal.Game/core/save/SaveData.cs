@@ -197,7 +197,7 @@ public sealed class SaveData
 
         var date = ReadDate(reader.ReadInt64());
         var length = reader.ReadInt32();
-        var thumbnail = length > 0 ? SaveThumbnail.Adopt(reader.ReadCheckedBytes(length)) : null;
+        var thumbnail = length > 0 ? ReadThumbnail(reader.ReadCheckedBytes(length)) : null;
         var caption = LocalizeSaveText.FromJson(reader.ReadCheckedString());
         var blocks = new BlockTable();
         blocks.Read(reader);
@@ -211,6 +211,13 @@ public sealed class SaveData
         LocalizeSaveText = caption;
         Buffer = blocks;
         AdvSaveData.CopyFrom(engine);
+    }
+
+    SaveThumbnail? ReadThumbnail(byte[] encoded)
+    {
+        var thumbnail = SaveThumbnail.TryAdopt(encoded, out var reason);
+        if (thumbnail is null) Log.Warning($"The thumbnail of save slot {Path} is left out ({reason}); the slot itself reads.");
+        return thumbnail;
     }
 
     void SetUpCaptions(IDictionary<string, string> captions)

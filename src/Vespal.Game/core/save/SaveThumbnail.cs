@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vespal.Engine.Images;
 
 namespace Vespal.Game;
 
@@ -30,8 +31,22 @@ public sealed class SaveThumbnail
         return new SaveThumbnail(encoded.ToArray());
     }
 
+    /// <summary>The largest side of a thumbnail read from a file; the game writes them at 320 x 180.</summary>
+    public const int MaxSide = 2048;
+
     /// <summary>Takes the array as it is; the caller must not change it afterwards.</summary>
     internal static SaveThumbnail Adopt(byte[] encoded) => new(encoded);
+
+    /// <summary>
+    /// Takes a thumbnail read from a file when it is a sound PNG or JPG of at most <see cref="MaxSide"/>
+    /// a side; otherwise null, with the reason in <paramref name="reason"/>. A damaged picture must not
+    /// cost the slot, nor huge allocations when the save screen decodes it.
+    /// </summary>
+    internal static SaveThumbnail? TryAdopt(byte[] encoded, out string reason)
+    {
+        if (!ImageFileCheck.TryInspect(encoded, MaxSide, out _, out reason)) return null;
+        return new SaveThumbnail(encoded);
+    }
 
     /// <summary>The encoded image, as written to the file.</summary>
     public ReadOnlySpan<byte> Encoded => bytes;
