@@ -154,6 +154,24 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 
     [DisplayFact]
+    public void A_dialog_over_the_title_shows_its_paper_panel_and_buttons()
+    {
+        var shot = Path.Combine(temp, "dialog.png");
+
+        var run = RunInWindow("--scene", SystemUiCheckScene.SceneName, "--frames", "560", "--screenshot", shot,
+            "--data-dir", Path.Combine(temp, "data"), "--size", "1920x1080");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = ReadPng(shot);
+        // The cream paper of the dialog body at the centre of the screen, over the dimmed night-blue title.
+        var centre = picture.GetPixel32(960, 1080 - 420);
+        Assert.True(centre.R > 220 && centre.G > 220 && centre.B > 190, $"the centre is {centre}, not the dialog's paper");
+        var sky = picture.GetPixel32(960, 1080 - 150);
+        Assert.True(sky.R < 60 && sky.B < 80, $"the title above the dialog is {sky}, not dimmed night blue");
+        Assert.DoesNotContain(" error ", GameLog());
+    }
+
+    [DisplayFact]
     public void The_toolkit_gallery_draws_its_widgets_and_three_scripts()
     {
         var shot = Path.Combine(temp, "gallery.png");

@@ -45,6 +45,12 @@ public sealed class Camera : Component
         set { if (viewport != value) { viewport = value; Version++; } }
     }
 
+    /// <summary>What the viewport is cleared to before the camera draws.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Always true: the engine's cameras are orthographic.</summary>
+    public bool Orthographic => true;
+
     /// <summary>Marks the camera that <see cref="FindMain"/> returns.</summary>
     public bool IsMain { get; set; }
 
@@ -54,9 +60,6 @@ public sealed class Camera : Component
     /// in the draw order as one opaque layer).
     /// </summary>
     public bool PostProcessing { get; set; }
-
-    /// <summary>What a post-processed picture is cleared to before the canvases draw.</summary>
-    public Color BackgroundColor { get; set; } = Color.Black;
 
     /// <summary>The first active main camera, else the first active camera, else null.</summary>
     public static Camera? FindMain(World world)

@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.Rendering;
 
 namespace Vespal.Game;
 
@@ -10,7 +11,7 @@ public sealed class CameraAspectComponents : Component
 
     protected override void OnCreate()
     {
-        if (GetComponent<ICameraView>() is { } camera && World.GetSystem<IScreenInfo>() is { } screen)
+        if (GetComponent<Camera>() is { } camera && ScreenMetrics.Of(World) is { } screen)
             if (ViewportFor(_sizeW, _sizeH, screen.Width, screen.Height) is { } viewport) camera.Viewport = viewport;
         Owner.RemoveComponent(this);
     }

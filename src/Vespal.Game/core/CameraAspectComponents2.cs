@@ -1,4 +1,5 @@
 using Vespal.Engine;
+using Vespal.Engine.Rendering;
 
 namespace Vespal.Game;
 
@@ -13,7 +14,7 @@ public sealed class CameraAspectComponents2 : Component
 
     protected override void OnCreate()
     {
-        if (GetComponent<ICameraView>() is not { } camera || World.GetSystem<IScreenInfo>() is not { } screen) return;
+        if (GetComponent<Camera>() is not { } camera || ScreenMetrics.Of(World) is not { } screen || screen.Width <= 0 || screen.Height <= 0) return;
         camera.OrthographicSize = DefaultOrthographicSize;
         if ((float)screen.Width / screen.Height < DesignRatioW / DesignRatioH)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -9,37 +10,19 @@ public interface IScreenInfo
     int Width { get; }
     int Height { get; }
 
-    /// <summary>The part of the screen no notch or rounded corner covers: x, y, width, height in pixels.</summary>
+    /// <summary>The part of the screen no notch or rounded corner covers: x, y, width, height in pixels (origin bottom-left).</summary>
     Rect SafeArea { get; }
 }
 
-/// <summary>A camera on an object: its viewport (fractions of the screen), projection and background.</summary>
-public interface ICameraView
+/// <summary>The screen the display helpers fit to: the host's screen system, else the UI's screen.</summary>
+public static class ScreenMetrics
 {
-    /// <summary>Whether this is the main camera.</summary>
-    bool IsMain { get; }
+    public static (int Width, int Height, Rect SafeArea)? Of(World world)
+    {
+        if (world.GetSystem<IScreenInfo>() is { } screen) return (screen.Width, screen.Height, screen.SafeArea);
+        if (world.GetSystem<UiSystem>() is { } ui) return ((int)ui.ScreenSize.X, (int)ui.ScreenSize.Y, ui.SafeArea);
+        return null;
+    }
 
-    Rect Viewport { get; set; }
-    bool Orthographic { get; }
-    float OrthographicSize { get; set; }
-    Color BackgroundColor { get; set; }
-}
-
-/// <summary>An interface panel placed by its anchors, as fractions of its parent.</summary>
-public interface IAnchoredPanel
-{
-    Vector2 AnchorMin { get; set; }
-    Vector2 AnchorMax { get; set; }
-}
-
-/// <summary>An image whose colour (and opacity) can be set.</summary>
-public interface IImageColor
-{
-    Color Color { get; set; }
-}
-
-/// <summary>An object's local scale.</summary>
-public interface ILocalScale
-{
-    Vector3 LocalScale { get; set; }
+    public static Vector2 Size((int Width, int Height, Rect SafeArea) s) => new(s.Width, s.Height);
 }

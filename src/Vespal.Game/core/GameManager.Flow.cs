@@ -125,7 +125,7 @@ public sealed partial class GameManager
         dialog?.OpenYesNoDialog("", message, id =>
         {
             dialog.Close();
-            if (id != (int)Dialog.YesNoDialogId.Yes) return;
+            if (id != Dialog.YesNoDialogId.Yes) return;
             onComplete?.Invoke();
             StartRoutine(CoGameExit());
         });
@@ -135,7 +135,7 @@ public sealed partial class GameManager
     {
         if (soundSystemManager is null) World.App.Quit();
         else soundSystemManager.PlaySystemVoice(SoundSystemManager.SystemVoiceType.End, World.App.Quit);
-        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.ModuleType.Default, InputManager.KeyInputParam.Block, false));
+        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
         if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Normal);
     }
 
@@ -150,7 +150,7 @@ public sealed partial class GameManager
         dialog?.OpenYesNoDialog("", message, id =>
         {
             dialog.Close();
-            if (id != (int)Dialog.YesNoDialogId.Yes) return;
+            if (id != Dialog.YesNoDialogId.Yes) return;
             BeginFlow(pending: true);
             StartFlowRoutine(CoBackTitle(onComplete));
         });
@@ -197,9 +197,9 @@ public sealed partial class GameManager
             var button = buttons[i];
             data.Add(new Dialog.ButtonData
             {
-                Id = buttons.Count < 2 ? (int)Dialog.OKDialogId.Ok : i == 0 ? (int)Dialog.YesNoDialogId.Yes : (int)Dialog.YesNoDialogId.No,
+                Id = buttons.Count < 2 ? Dialog.OKDialogId.Ok : i == 0 ? Dialog.YesNoDialogId.Yes : Dialog.YesNoDialogId.No,
                 ButtonText = button.Text,
-                OnClick = () =>
+                OnClick = _ =>
                 {
                     button.OnClick();
                     dialog.Close();
@@ -212,12 +212,12 @@ public sealed partial class GameManager
             // Without a button the dialog could never close, and it holds the input.
             data.Add(new Dialog.ButtonData
             {
-                Id = (int)Dialog.OKDialogId.Ok,
+                Id = Dialog.OKDialogId.Ok,
                 ButtonText = LanguageProjectSystemText.LocalizeText(ProjectSystemText.Ok),
-                OnClick = dialog.Close,
+                OnClick = _ => dialog.Close(),
                 IsDefault = true,
             });
         }
-        dialog.OpenSelectDialog("", text, data);
+        dialog.OpenSelectDialog("", text, [.. data]);
     }
 }

@@ -1,17 +1,22 @@
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
-/// <summary>Keeps its panel's anchors on the screen's safe area.</summary>
+/// <summary>Keeps its panel's anchors on the screen's safe area, looked at once per frame.</summary>
 public sealed class SafeArea : Component
 {
-    public IAnchoredPanel? panel { get; set; }
+    /// <summary>The panel placed (scene setting; the rectangle on the same object when unset).</summary>
+    public UiRect? panel { get; set; }
 
     Rect lastSafeArea;
 
+    /// <summary>How many times the anchors were set, for whoever watches the layout.</summary>
+    public int AppliedCount { get; private set; }
+
     protected override void OnUpdate()
     {
-        if (World.GetSystem<IScreenInfo>() is not { } screen) return;
+        if (ScreenMetrics.Of(World) is not { } screen) return;
         var area = screen.SafeArea;
         if (area == lastSafeArea) return;
         ApplySafeArea(area, screen.Width, screen.Height);
@@ -21,8 +26,9 @@ public sealed class SafeArea : Component
     /// <summary>Fits the panel to the area; nothing without a panel, or while the screen has no size (a minimised window).</summary>
     public void ApplySafeArea(Rect r, int screenWidth, int screenHeight)
     {
-        if (panel is null || screenWidth <= 0 || screenHeight <= 0) return;
-        panel.AnchorMin = new(r.X / screenWidth, r.Y / screenHeight);
-        panel.AnchorMax = new((r.X + r.Width) / screenWidth, (r.Y + r.Height) / screenHeight);
+        var target = panel ??= GetComponent<UiRect>();
+        if (target is null || screenWidth <= 0 || screenHeight <= 0) return;
+        target.SetAnchors(new(r.X / screenWidth, r.Y / screenHeight), new((r.X + r.Width) / screenWidth, (r.Y + r.Height) / screenHeight));
+        AppliedCount++;
     }
 }

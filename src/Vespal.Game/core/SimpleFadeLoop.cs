@@ -1,5 +1,6 @@
 using System.Collections;
 using Vespal.Engine;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
@@ -28,8 +29,26 @@ public abstract class FadeLoopBase : Component
         StopAllRoutines();
     }
 
+    bool warned;
+
     IEnumerator Pulse()
     {
+        if (!(fadeDuration > 0f))
+        {
+            // A duration that is no positive number would spin without ever yielding: each phase changes at once instead.
+            if (!warned)
+            {
+                warned = true;
+                Log.Warning($"The fade duration {fadeDuration} of {Owner.Name} is not a positive number; the pulse changes at once.", this);
+            }
+            while (true)
+            {
+                SetOpacity(fadeCurve(1f));
+                yield return null;
+                SetOpacity(fadeCurve(0f));
+                yield return null;
+            }
+        }
         while (true)
         {
             // The next phase's first step runs in the frame the last one ended.
@@ -52,12 +71,13 @@ public abstract class FadeLoopBase : Component
 /// <summary>Pulses an image's opacity, keeping its colour.</summary>
 public sealed class SimpleFadeLoop : FadeLoopBase
 {
-    public IImageColor? image { get; set; }
+    public Graphic? image { get; set; }
 
     Color tempColor;
 
     protected override void OnStart()
     {
+        image ??= GetComponent<Graphic>();
         if (image is not null) tempColor = image.Color;
         if (isPlayingOnStart) Play();
     }
@@ -76,12 +96,13 @@ public sealed class SimpleFadeLoop : FadeLoopBase
 /// <summary>Pulses a canvas group's opacity.</summary>
 public sealed class SimpleFadeLoopCanvasGroup : FadeLoopBase
 {
-    public IOpacityGroup? canvasGroup { get; set; }
+    public CanvasGroup? canvasGroup { get; set; }
 
     float alpha = 1f;
 
     protected override void OnCreate()
     {
+        canvasGroup ??= GetComponent<CanvasGroup>();
         if (canvasGroup is not null) alpha = canvasGroup.Alpha;
     }
 

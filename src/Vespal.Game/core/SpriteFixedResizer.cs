@@ -1,9 +1,11 @@
 using System.Numerics;
 using Vespal.Engine;
+using Vespal.Engine.Rendering;
+using Vespal.Engine.UI;
 
 namespace Vespal.Game;
 
-/// <summary>Each frame, scales its object with the main orthographic camera, so a sprite keeps its size on screen.</summary>
+/// <summary>Each frame, scales its rectangle with the main camera, so a picture keeps its size on screen.</summary>
 public sealed class SpriteFixedResizer : Component
 {
     public Vector2 referenceResolution = new(1920f, 1080f);
@@ -13,9 +15,8 @@ public sealed class SpriteFixedResizer : Component
 
     public void AdjustScale()
     {
-        var camera = World.FindAll<ICameraView>().FirstOrDefault(c => c.IsMain);
-        if (camera is null || !camera.Orthographic || GetComponent<ILocalScale>() is not { } scale) return;
+        if (Camera.FindMain(World) is not { Orthographic: true } camera || GetComponent<UiRect>() is not { } rect) return;
         var s = 2f * camera.OrthographicSize / (referenceResolution.Y / pixelsPerUnit);
-        scale.LocalScale = new Vector3(s, s, 1f);
+        rect.LocalScale = new Vector2(s, s);
     }
 }

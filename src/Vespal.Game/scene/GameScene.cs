@@ -1,6 +1,7 @@
 using Vespal.Engine;
 using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
+using Vespal.Engine.Input;
 using Vespal.Engine.Movie;
 using Vespal.Engine.Rendering;
 using Vespal.Engine.Text;
@@ -45,6 +46,12 @@ public sealed record GameSceneSetup
     public TimeProvider? Clock { get; init; }
 
     public IBindingOverrides? BindingOverrides { get; init; }
+
+    /// <summary>The devices; null leaves the game without keys, pointer or pad (a UI that is only stepped).</summary>
+    public InputSystem? Input { get; init; }
+
+    /// <summary>Whether the scene runs the input step itself (no host polls the devices, as on the headless host).</summary>
+    public bool PollInput { get; init; }
 }
 
 /// <summary>The objects of the first scene that the flow reaches, for the host and for tests.</summary>
@@ -68,6 +75,11 @@ public sealed record GameSceneObjects(
     Dialog Dialog,
     GlobalFade Fade,
     InputManager Input,
+    EventSystem EventSystem,
+    MouseLockController MouseLock,
+    KeyHelp KeyHelp,
+    SystemUIManager SystemUI,
+    CanvasBlocker Blocker,
     SceneObject SplashRoot,
     SplashView Splash,
     FullScreenButton SkipButton);
@@ -120,6 +132,7 @@ public static class GameScene
         var ui = world.GetSystem<UiSystem>() ?? UiSystem.Install(world, setup.Frame, setup.Fonts);
         world.AddSystem(new UiLanguageSync(ui));
         GameRenderPipeline.Install(world, ui);
+        var actions = setup.Input is { } devices ? SystemUi.LoadActions(world, devices, setup.PollInput) : null;
 
         GameSceneObjects? built = null;
         var scene = world.LoadScene(SceneName, _ =>
@@ -181,11 +194,8 @@ public static class GameScene
                 st.chapterKeyList.AddRange(ChapterKeys);
             });
 
-            // System interface: dialogs and the cover.
-            var systemUi = world.CreateObject("SystemUI");
-            var dialog = systemUi.CreateChild("Dialog").AddComponent<Dialog>();
-            var fade = systemUi.CreateChild("GlobalFade").AddComponent<GlobalFade>();
-            var input = world.CreateObject("InputManager").AddComponent<InputManager>();
+            var systemUi = SystemUi.Build(world, setup.Input, actions);
+            var (eventSystem, mouseLock, dialog, keyHelp, fade, blocker, systemUiManager, input) = systemUi;
 
             // Screens.
             var title = world.CreateObject("Title").AddComponent<TitleController>(t => t.SoundSystemManager = sound);
@@ -227,7 +237,7 @@ public static class GameScene
             gameManager.moviePlayer = movie;
 
             built = new GameSceneObjects(null!, engine, soundService, loader, starter, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
-                title, movie, demoEnd, dialog, fade, input, splashRoot, splash, skip);
+                title, movie, demoEnd, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, splashRoot, splash, skip);
         });
 
         world.AddSystem(new AudioWorldSystem(setup.Audio));

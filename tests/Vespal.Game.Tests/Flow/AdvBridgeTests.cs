@@ -29,7 +29,7 @@ public sealed class AdvBridgeTests
         h.NewGame();
         h.RunUntil(() => h.Engine.Page.IsActive, 100, "the first page");
         Assert.Equal("D0_Morning", h.Label);
-        h.Objects.Fade.SetAlpha(1f);
+        h.Objects.Title.StartRoutine(h.Objects.Fade.FadeIn(GlobalFade.FadeSpeed.Fastest));
         h.Objects.Adv.StartAdv("D0_Night");
         Assert.Equal("D0_Night", h.Label); // at once, not after the fade
         h.RunUntil(() => h.Objects.Fade.Alpha == 0f, 200, "the cover fades away");

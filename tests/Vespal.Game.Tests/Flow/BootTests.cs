@@ -68,22 +68,41 @@ public sealed class BootTests
         Assert.Equal(1 / 60.0, opened - hiddenAt, 3);
     }
 
-    [Fact]
-    public void A_skip_ends_the_first_fade_and_the_second_needs_a_click_of_its_own()
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("pad")]
+    [InlineData("click")]
+    public void A_skip_ends_the_first_fade_and_the_second_needs_a_press_of_its_own(string by)
     {
         using var h = new GameHarness(Of(Day("D0", "End")));
-        var clicked = false;
+        var pad = h.Devices.ConnectGamepad("DualSenseGamepad");
+        var pressed = 0;
         var opened = TitleTime(h, x =>
         {
-            if (!clicked && x.Time >= 1.0)
+            if (pressed == 0 && x.Time >= 1.0)
             {
-                clicked = true;
-                x.Objects.SkipButton.Click();
+                pressed = 1;
+                Press(true);
+            }
+            else if (pressed == 1)
+            {
+                pressed = 2;
+                Press(false);
             }
         });
 
         // 0.5 s, the first fade cut at 1 s, 1 s, the whole second fade, 1 s.
         Assert.InRange(opened, 5.0, 5.0 + 6 / 60.0);
+
+        void Press(bool down)
+        {
+            switch (by)
+            {
+                case "enter": if (down) h.Devices.Press(Vespal.Engine.Input.Key.Enter); else h.Devices.Release(Vespal.Engine.Input.Key.Enter); break;
+                case "pad": if (down) h.Devices.Press(pad, Vespal.Engine.Input.GamepadButton.South); else h.Devices.Release(pad, Vespal.Engine.Input.GamepadButton.South); break;
+                default: if (down) h.Devices.Press(Vespal.Engine.Input.MouseButton.Left); else h.Devices.Release(Vespal.Engine.Input.MouseButton.Left); break;
+            }
+        }
     }
 
     [Fact]
@@ -92,7 +111,7 @@ public sealed class BootTests
         var sounds = new ManualSoundFiles();
         using var h = new GameHarness(Of(Day("D0", "End")), sounds);
         h.RunUntil(() => h.Time >= 0.7, 200);
-        h.Objects.SkipButton.Click();
+        h.Click(new System.Numerics.Vector2(960, 540));
         h.RunUntil(() => h.Time >= 1.5, 200);
         Assert.True(h.Objects.Splash.Alpha < 1f && h.Objects.Splash.Alpha > 0f);
 

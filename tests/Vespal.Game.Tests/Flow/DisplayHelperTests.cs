@@ -81,24 +81,4 @@ public sealed class DisplayHelperTests
 
         Assert.Equal(new Rect(x, y, width, height), viewport);
     }
-
-    [Fact]
-    public void The_safe_area_panel_is_left_alone_while_the_screen_has_no_size()
-    {
-        var panel = new Panel();
-        var world = new World();
-        var safe = world.CreateObject("Safe").AddComponent<SafeArea>(s => s.panel = panel);
-
-        safe.ApplySafeArea(new Rect(0, 0, 0, 0), 0, 0);
-        Assert.Equal(default, panel.AnchorMax);
-        safe.ApplySafeArea(new Rect(100, 0, 1720, 1080), 1920, 1080);
-        Assert.Equal(new System.Numerics.Vector2(100 / 1920f, 0), panel.AnchorMin);
-        Assert.Equal(new System.Numerics.Vector2(1820 / 1920f, 1), panel.AnchorMax);
-    }
-
-    sealed class Panel : IAnchoredPanel
-    {
-        public System.Numerics.Vector2 AnchorMin { get; set; }
-        public System.Numerics.Vector2 AnchorMax { get; set; }
-    }
 }

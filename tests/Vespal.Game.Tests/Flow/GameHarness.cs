@@ -3,6 +3,7 @@ using System.Text;
 using Vespal.Engine;
 using Vespal.Engine.Assets;
 using Vespal.Engine.Audio;
+using Vespal.Engine.Input;
 using Vespal.Engine.Movie;
 using Vespal.Engine.Rendering;
 using Vespal.Scenario;
@@ -47,8 +48,12 @@ sealed class GameHarness : IDisposable
             Host.World.AddSystem(frame);
             Frame = frame;
         }
+        Devices = new ScriptedInputSource();
+        Input = new InputSystem(Devices);
         Objects = GameScene.Load(Host.World, new GameSceneSetup
         {
+            Input = Input,
+            PollInput = true,
             Frame = Frame,
             Audio = Audio,
             Assets = Assets,
@@ -61,6 +66,40 @@ sealed class GameHarness : IDisposable
     }
 
     public FrameDrawList? Frame { get; }
+
+    /// <summary>The keyboard, mouse and pads the game reads; calls take effect at the next frame.</summary>
+    public ScriptedInputSource Devices { get; }
+
+    public InputSystem Input { get; }
+
+    /// <summary>Presses and lets go of a key, a frame each, as a player taps it.</summary>
+    public void Tap(Key key)
+    {
+        Devices.Press(key);
+        Step();
+        Devices.Release(key);
+        Step();
+    }
+
+    /// <summary>Presses and lets go of a pad button, a frame each.</summary>
+    public void Tap(Gamepad pad, GamepadButton button)
+    {
+        Devices.Press(pad, button);
+        Step();
+        Devices.Release(pad, button);
+        Step();
+    }
+
+    /// <summary>Moves the mouse to a point of the 1920 x 1080 screen (origin top-left) and clicks there.</summary>
+    public void Click(System.Numerics.Vector2 at)
+    {
+        Devices.MoveMouse(at);
+        Step();
+        Devices.Press(MouseButton.Left);
+        Step();
+        Devices.Release(MouseButton.Left);
+        Step();
+    }
 
     /// <summary>Rasterises the drawn frame from now on, so captures read it.</summary>
     public HeadlessRenderer Render()

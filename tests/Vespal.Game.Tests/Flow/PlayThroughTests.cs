@@ -1,3 +1,4 @@
+using Vespal.Engine.Input;
 using Vespal.Engine;
 using Vespal.Scenario;
 using static Vespal.Game.ScenarioTimeType;
@@ -163,16 +164,16 @@ public sealed class PlayThroughTests
         Assert.Equal(GameManager.ScreenMode.Main, h.Game.CurrentScreenMode);
     }
 
-    public static TheoryData<int, int[]> DialogButtons => new()
+    public static TheoryData<int, object[]> DialogButtons => new()
     {
-        { 1, [(int)Dialog.OKDialogId.Ok] },
-        { 2, [(int)Dialog.YesNoDialogId.Yes, (int)Dialog.YesNoDialogId.No] },
-        { 3, [(int)Dialog.YesNoDialogId.Yes, (int)Dialog.YesNoDialogId.No, (int)Dialog.YesNoDialogId.No] },
+        { 1, [Dialog.OKDialogId.Ok] },
+        { 2, [Dialog.YesNoDialogId.Yes, Dialog.YesNoDialogId.No] },
+        { 3, [Dialog.YesNoDialogId.Yes, Dialog.YesNoDialogId.No, Dialog.YesNoDialogId.No] },
     };
 
     [Theory]
     [MemberData(nameof(DialogButtons))]
-    public void Engine_dialogs_get_Ok_for_one_button_and_Yes_then_No_for_more_the_first_focused(int count, int[] ids)
+    public void Engine_dialogs_get_Ok_for_one_button_and_Yes_then_No_for_more_the_first_focused(int count, object[] ids)
     {
         using var h = new GameHarness(Of(Day("D0", "End")));
         h.Step(2);
@@ -183,9 +184,11 @@ public sealed class PlayThroughTests
 
         var shown = h.Objects.Dialog.Current!;
         Assert.Equal("question", shown.Message);
-        Assert.Equal(ids, shown.Buttons.Select(b => b.Id));
-        Assert.Equal([true, .. Enumerable.Repeat(false, count - 1)], shown.Buttons.Select(b => b.IsDefault));
-        h.Objects.Dialog.Click(count - 1);
+        Assert.Equal(ids, shown.ButtonIds);
+        h.Step();
+        Assert.Same(shown.Buttons[0].Owner, h.Objects.EventSystem.SelectedObject);
+        for (var i = 1; i < count; i++) h.Tap(Key.RightArrow);
+        h.Tap(Key.Enter);
         Assert.Equal([count - 1], clicked);
         Assert.Null(h.Objects.Dialog.Current);
     }
@@ -199,8 +202,9 @@ public sealed class PlayThroughTests
         h.Engine.DialogRequest.Open("note", []);
 
         var shown = h.Objects.Dialog.Current!;
-        Assert.Equal([(int)Dialog.OKDialogId.Ok], shown.Buttons.Select(b => b.Id));
-        h.Objects.Dialog.Click(0);
+        Assert.Equal([Dialog.OKDialogId.Ok], shown.ButtonIds);
+        h.Step();
+        h.Tap(Key.Space);
         Assert.Null(h.Objects.Dialog.Current);
     }
 
@@ -213,7 +217,7 @@ public sealed class PlayThroughTests
 
         h.Game.GameExit(null);
         Assert.Contains(sounds.Loaded, a => a.EndsWith("DIVA_SY_004.wav", StringComparison.Ordinal));
-        h.Objects.Dialog.ClickId((int)Dialog.YesNoDialogId.No);
+        h.Tap(Key.Escape);
         h.Step(200);
 
         Assert.Null(h.Objects.Dialog.Current);
@@ -229,7 +233,9 @@ public sealed class PlayThroughTests
         h.BootToTitle();
         h.Game.GameExit(null);
 
-        h.Objects.Dialog.ClickId((int)Dialog.YesNoDialogId.Yes);
+        h.Step();
+        h.Tap(Key.RightArrow);
+        h.Tap(Key.Enter);
         h.Step(3);
 
         Assert.True(h.World.HasShutDown);
@@ -242,7 +248,9 @@ public sealed class PlayThroughTests
         using var h = StartedOn(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning));
         var called = false;
         h.Game.BackTitle(() => called = true);
-        h.Objects.Dialog.ClickId((int)Dialog.YesNoDialogId.Yes);
+        h.Step();
+        h.Tap(Key.RightArrow);
+        h.Tap(Key.Enter);
 
         h.RunUntil(() => h.Objects.Title.IsOpen, 100);
 

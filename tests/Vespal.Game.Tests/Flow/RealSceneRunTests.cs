@@ -53,7 +53,8 @@ public sealed class RealSceneRunTests
         h.RunUntilDecoded(() => h.Objects.DemoEnd.IsWaitingForTap, "both thank-you voices");
         Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
         var titleOpens = h.Objects.Title.OpenCount;
-        h.Objects.DemoEnd.Tap();
+        h.Step();
+        h.Tap(Vespal.Engine.Input.Key.Enter);
         h.RunUntil(() => h.Objects.Title.OpenCount > titleOpens, 200, "the title again");
 
         Assert.False(h.Objects.DemoEnd.IsOpen);

@@ -14,50 +14,57 @@ public sealed class ScreenCanvasTests
     }
 
     [Fact]
-    public void Queued_dialogs_show_their_own_buttons_whose_press_runs_the_handler_and_the_dim_takes_the_pointer()
+    public void Queued_dialogs_show_one_at_a_time_answered_by_a_click_and_the_dim_takes_the_pointer()
     {
         using var h = new GameHarness(Of(Day("D0", "End")));
-        h.Step(2);
+        h.BootToTitle();
+        h.RunUntil(() => !h.Objects.Fade.IsFadeIn, 200, "the title is uncovered");
         var dialog = h.Objects.Dialog;
         var answers = new List<string>();
         dialog.OpenYesNoDialog("", "first", id => { answers.Add($"first {id}"); dialog.Close(); });
         dialog.OpenOKDialog("", "second", id => { answers.Add($"second {id}"); dialog.Close(); });
-        h.Step(1);
+        h.Step(2);
 
-        Assert.True(dialog.Canvas.Enabled);
-        Assert.Equal(2, dialog.Buttons.Count);
-        Assert.Equal(dialog.Canvas, HitAtCentre(h)?.Canvas);
+        Assert.True(dialog.IsShown);
+        Assert.Equal(1, dialog.QueuedCount);
+        var body = dialog.Current!;
+        Assert.Equal(2, body.Buttons.Count);
+        Assert.Equal("first", body.Message);
 
-        dialog.Buttons[1].OnSubmit(new BaseEventData(null));
-        h.Step(1);
-        Assert.Equal(["first 1"], answers);
-        Assert.Single(dialog.Buttons);
+        // A click on "Yes" (the second button of the row) answers it; the queued one shows next.
+        h.Click(ScreenPoint(h, body.Buttons[1].SelectableRect!));
+        Assert.Equal(["first Yes"], answers);
         Assert.Equal("second", dialog.Current!.Message);
 
-        Assert.True(dialog.ClickId((int)Dialog.OKDialogId.Ok));
-        h.Step(1);
-        Assert.Equal(["first 1", "second 0"], answers);
-        Assert.Empty(dialog.Buttons);
-        Assert.False(dialog.Canvas.Enabled);
+        h.Click(ScreenPoint(h, dialog.Current!.Buttons[0].SelectableRect!));
+        Assert.Equal(["first Yes", "second Ok"], answers);
+        Assert.Null(dialog.Current);
+        Assert.False(dialog.IsShown);
+        Assert.NotEqual("Backdrop", HitAtCentre(h)?.Object.Name);
+    }
+
+    /// <summary>The window point (origin top-left) of a rectangle's centre.</summary>
+    internal static System.Numerics.Vector2 ScreenPoint(GameHarness h, UiRect rect)
+    {
+        Canvas.ForceUpdateCanvases(h.World);
+        var ui = h.World.GetSystem<UiSystem>()!;
+        var p = System.Numerics.Vector2.Transform(rect.Rect.Center, rect.LocalToScreen);
+        return new System.Numerics.Vector2(p.X, ui.ScreenSize.Y - p.Y);
     }
 
     [Fact]
-    public void The_fade_cover_follows_its_alpha_and_blocks_the_pointer_only_while_it_shows()
+    public void The_fade_cover_blocks_the_pointer_only_while_it_shows_and_takes_the_colour_asked_for()
     {
         using var h = new GameHarness(Of(Day("D0", "End")));
         h.BootToTitle();
         var fade = h.Objects.Fade;
-        h.RunUntil(() => fade.Alpha == 0f, 600, "the title fades in");
-        Assert.Equal(0f, fade.Cover.Color.A);
-        Assert.NotEqual(fade.Cover, HitAtCentre(h)?.Graphic);
+        h.RunUntil(() => !fade.IsFadeIn, 600, "the title fades in");
+        Assert.NotEqual(fade.imageFade, HitAtCentre(h)?.Graphic);
 
-        fade.SetAlpha(0.4f);
-        Assert.Equal(0.4f, fade.Cover.Color.A, 3);
-        Assert.Equal(fade.Cover, HitAtCentre(h)?.Graphic);
-
-        h.Objects.Title.StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Fast, coverColor: Color.White));
+        h.Objects.Title.StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Fast, color: Color.White));
+        Assert.Equal(fade.imageFade, HitAtCentre(h)?.Graphic);
         h.RunUntil(() => fade.Alpha == 1f, 600, "the cover is up");
-        Assert.Equal(Color.White, fade.Cover.Color);
+        Assert.Equal(Color.White, fade.imageFade!.Color);
     }
 
     [Fact]

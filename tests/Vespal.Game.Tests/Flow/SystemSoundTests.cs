@@ -151,7 +151,7 @@ public sealed class SystemSoundTests
         using var h = new GameHarness(Of(Day("D0", "End")), locale: "ja_JP.UTF-8");
         h.Step(1);
         var obj = h.World.CreateObject("Label");
-        var label = obj.AddComponent<TextStub>();
+        var label = obj.AddComponent<Vespal.Engine.UI.Label>();
         label.Text = "before";
         var text = obj.AddComponent<UILocalizeProjectSystemText>();
 
@@ -160,10 +160,5 @@ public sealed class SystemSoundTests
         text.Key = "NoSuchKey";
         Assert.Equal(LanguageProjectSystemText.LocalizeText("YesFix"), label.Text);
         Assert.Contains(log.Entries, e => e.Message == "NoSuchKey is not found in localize key");
-    }
-
-    sealed class TextStub : Component, IPlainText
-    {
-        public string Text { get; set; } = "";
     }
 }

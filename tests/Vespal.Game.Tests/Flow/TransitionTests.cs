@@ -40,8 +40,14 @@ public sealed class TransitionTests
 
     static void AskBackTitle(GameHarness h)
     {
+        // Yes is the second button: move to it, then confirm; the answer lands in the frame of the press.
         h.Game.BackTitle(null);
-        Assert.True(h.Objects.Dialog.ClickId((int)Dialog.YesNoDialogId.Yes));
+        h.Step();
+        h.Tap(Vespal.Engine.Input.Key.RightArrow);
+        h.Devices.Press(Vespal.Engine.Input.Key.Enter);
+        h.Step();
+        h.Devices.Release(Vespal.Engine.Input.Key.Enter);
+        Assert.Null(h.Objects.Dialog.Current);
     }
 
     static void AssertAtTheTitle(GameHarness h, LogCapture log)

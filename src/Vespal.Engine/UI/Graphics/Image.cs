@@ -11,6 +11,9 @@ public enum ImageType
 
     /// <summary>Only <see cref="Image.FillAmount"/> of the picture is drawn, cut by <see cref="Image.FillMethod"/>.</summary>
     Filled,
+
+    /// <summary>Nine parts: the corners of <see cref="Image.Border"/> keep their size, edges and centre stretch.</summary>
+    Sliced,
 }
 
 public enum FillMethod
@@ -58,6 +61,9 @@ public sealed class Image : Graphic, ILayoutElement
 
     public bool PreserveAspect { get; set; }
 
+    /// <summary>For <see cref="ImageType.Sliced"/>: the sprite's border in pixels, (left, bottom, right, top), drawn one unit per pixel.</summary>
+    public Vector4 Border { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
@@ -95,7 +101,12 @@ public sealed class Image : Graphic, ILayoutElement
         var r = DrawnRect;
         var uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         var color = DrawColor(context);
-        if (Type == ImageType.Simple || fillAmount >= 1f)
+        if (Type == ImageType.Sliced && sprite is not null && Border != Vector4.Zero)
+        {
+            DrawSliced(context, texture, r, uv, color);
+            return;
+        }
+        if (Type != ImageType.Filled || fillAmount >= 1f)
         {
             context.List.AddQuad(texture, context.Corners(r), uv, color, sprite);
             return;
@@ -124,6 +135,31 @@ public sealed class Image : Graphic, ILayoutElement
             default:
                 DrawRadial(context, texture, r, uv, color, a);
                 break;
+        }
+    }
+
+    void DrawSliced(in UiDrawContext context, Texture? texture, Rect r, Rect uv, Color color)
+    {
+        var size = sprite!.Rect.Size;
+        float l = Border.X, b = Border.Y, rt = Border.Z, t = Border.W;
+        // A rectangle smaller than the borders shrinks them alike, so the corners never overlap.
+        var sx = l + rt > r.Width && l + rt > 0 ? r.Width / (l + rt) : 1f;
+        var sy = b + t > r.Height && b + t > 0 ? r.Height / (b + t) : 1f;
+        Span<float> xs = [r.XMin, r.XMin + l * sx, r.XMax - rt * sx, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + b * sy, r.YMax - t * sy, r.YMax];
+        Span<float> us = [uv.X, uv.X + uv.Width * l / size.X, uv.X + uv.Width * (1 - rt / size.X), uv.X + uv.Width];
+        // Texture rows run top down: the top of the rectangle is the start of the v range.
+        Span<float> vs = [uv.Y + uv.Height, uv.Y + uv.Height * (1 - b / size.Y), uv.Y + uv.Height * t / size.Y, uv.Y];
+        for (var j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 0) continue;
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0) continue;
+                var part = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
+                var partUv = new Rect(us[i], vs[j + 1], us[i + 1] - us[i], vs[j] - vs[j + 1]);
+                context.List.AddQuad(texture, context.Corners(part), partUv, color, sprite);
+            }
         }
     }
 

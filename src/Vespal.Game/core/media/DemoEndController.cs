@@ -24,6 +24,7 @@ public sealed class DemoEndController : Component
 
     Canvas? canvas;
     Label? line;
+    FullScreenButton? tapButton;
 
     /// <summary>The screen's canvas, shown while it is open.</summary>
     public Canvas Canvas => canvas ??= Build();
@@ -33,9 +34,12 @@ public sealed class DemoEndController : Component
         IsOpen = true;
         IsWaitingForTap = false;
         returning = false;
-        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.ModuleType.Default, InputManager.KeyInputParam.Block, false));
-        GlobalFade.Instance?.SetAlpha(1f);
-        if (GlobalFade.Instance is { } fade) StartRoutine(fade.FadeOut(GlobalFade.FadeSpeed.Slow));
+        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
+        if (GlobalFade.Instance is { } fade)
+        {
+            StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Fastest));
+            StartRoutine(fade.FadeOut(GlobalFade.FadeSpeed.Slow));
+        }
         var sound = SoundSystemManager ?? GameManager.Instance?.SoundSystemManager;
         if (sound is null)
         {
@@ -46,8 +50,8 @@ public sealed class DemoEndController : Component
             () => sound.PlaySystemVoice(SoundSystemManager.SystemVoiceType.ThankYouPlaying, () => IsWaitingForTap = true));
     }
 
-    /// <summary>The tap on the screen: covers it, closes and goes to the title.</summary>
-    public void Tap()
+    // The tap on the screen (or the confirm key): covers it, closes and goes to the title.
+    void Tap()
     {
         if (!IsWaitingForTap || returning) return;
         returning = true;
@@ -69,13 +73,29 @@ public sealed class DemoEndController : Component
         GameManager.Instance?.GotoTitle();
     }
 
-    protected override void OnCreate() => Refresh();
+    protected override void OnCreate()
+    {
+        tapButton = Owner.CreateChild("TapButton").AddComponent<FullScreenButton>(b => b.sortOrder = SortOrder + 1);
+        tapButton.AddClickListener(Tap);
+        Refresh();
+    }
+
+    protected override void OnStart()
+    {
+        if (canvas is not null) MobileDesignCanvas.Apply(canvas);
+    }
 
     protected override void OnLateUpdate() => Refresh();
 
     void Refresh()
     {
         Canvas.Enabled = IsOpen;
+        var waiting = IsOpen && IsWaitingForTap && !returning;
+        if (tapButton is not null && tapButton.Owner.ActiveSelf != waiting)
+        {
+            tapButton.Owner.SetActive(waiting);
+            if (waiting) tapButton.Select();
+        }
         if (!IsOpen) return;
         line!.Text = IsWaitingForTap
             ? MobileUI.Localize("画面をタップしてタイトルへ", "点击屏幕返回标题", "點擊畫面返回標題")

@@ -1,16 +1,19 @@
 using Vespal.Engine;
+using Vespal.Engine.UI;
 using Vespal.Scenario;
 
 namespace Vespal.Game;
 
-/// <summary>Shows the interface text of a free key of the sheet "ProjectSystemText" on its object's text component.</summary>
+/// <summary>
+/// Shows the interface text of a free key of the sheet "ProjectSystemText" on its object's label,
+/// following the scenario engine's language service of the moment: one made before the engine
+/// picks the service up as soon as it exists.
+/// </summary>
 public class UILocalizeProjectSystemText : Component
 {
     string key = "";
     string defaultText = "";
-    IPlainText? cachedText;
-    IRichText? cachedTmp;
-    bool looked;
+    Label? label;
     Binding? binding;
 
     /// <summary>The free key; setting it refreshes the text at once.</summary>
@@ -24,17 +27,36 @@ public class UILocalizeProjectSystemText : Component
         }
     }
 
-    LocalizedTextBase Base => binding ??= new Binding(this, LanguageProjectSystemText.LanguageManager);
+    LocalizedTextBase Base
+    {
+        get
+        {
+            var current = LanguageProjectSystemText.LanguageManager;
+            if (binding is not null && ReferenceEquals(binding.Language, current)) return binding;
+            var wasEnabled = binding?.IsEnabled ?? false;
+            binding?.Disable();
+            binding = new Binding(this, current);
+            if (wasEnabled) binding.Enable();
+            return binding;
+        }
+    }
 
     protected override void OnEnable() => Base.Enable();
 
-    protected override void OnDisable() => Base.Disable();
+    protected override void OnDisable() => binding?.Disable();
+
+    // Until a language service exists, look for one each frame; then its change events take over.
+    protected override void OnUpdate()
+    {
+        if (binding?.Language is null && LanguageProjectSystemText.LanguageManager is not null) Base.ForceRefresh();
+    }
 
     protected virtual void RefreshSub()
     {
-        if (Base.Language?.IgnoreUiLocalize == true) return;
+        if (binding?.Language is not { } language) return;
+        if (language.IgnoreUiLocalize) return;
         if (LanguageProjectSystemText.TryGetLocalizeText(key, out var text)) SetText(text);
-        else Log.Error(key + " is not found in localize key", this);
+        else if (key.Length > 0) Log.Error(key + " is not found in localize key", this);
     }
 
     protected virtual void InitDefault() => defaultText = GetText();
@@ -43,24 +65,12 @@ public class UILocalizeProjectSystemText : Component
 
     public virtual void SetText(string text)
     {
-        LookUp();
-        if (cachedText is not null) cachedText.Text = text;
-        else if (cachedTmp is not null) cachedTmp.Text = text;
+        if (Text is { } l) l.Text = text;
     }
 
-    public virtual string GetText()
-    {
-        LookUp();
-        return cachedText?.Text ?? cachedTmp?.Text ?? "";
-    }
+    public virtual string GetText() => Text?.Text ?? "";
 
-    void LookUp()
-    {
-        if (looked) return;
-        looked = true;
-        cachedText = GetComponent<IPlainText>();
-        cachedTmp = GetComponent<IRichText>();
-    }
+    Label? Text => label is { IsAlive: true } ? label : label = GetComponent<Label>();
 
     /// <summary>The engine's localised-text base, with its slots filled by this component.</summary>
     sealed class Binding(UILocalizeProjectSystemText owner, ILanguageService? language) : LocalizedTextBase(language)

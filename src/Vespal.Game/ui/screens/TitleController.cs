@@ -37,9 +37,10 @@ public sealed class TitleController : Component
         IsOpen = true;
         OpenCount++;
         Refresh();
+        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
         if (GlobalFade.Instance is { } fade)
         {
-            fade.SetAlpha(1f);
+            StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Fastest));
             StartRoutine(fade.FadeOut(GlobalFade.FadeSpeed.Slow));
         }
         var sound = SoundSystemManager ?? GameManager.Instance?.SoundSystemManager;
