@@ -51,7 +51,7 @@ public static class Loader
 
     /// <summary>
     /// Loads the scene at <paramref name="path"/> alone and hands it to <paramref name="onLoaded"/>. The
-    /// load's handle is kept while the scene stays loaded (a later call lets go of the handles of scenes
+    /// load's handle is kept while the scene stays loaded (a later load lets go of the handles of scenes
     /// unloaded since). True when the callback ran.
     /// </summary>
     public static async Task<bool> LoaSceneAsync(string path, Action<Scene> onLoaded, CancellationToken token = default)
@@ -62,14 +62,15 @@ public static class Loader
         {
             var assets = Assets();
             var kept = SceneHandles.GetOrCreateValue(World.Current!);
+            handle = assets.LoadSceneAsync(path);
+            var scene = await handle.Task;
+            // This single load unloaded the scenes before it: their handles are done with.
             kept.Handles.RemoveAll(h =>
             {
                 if (h.Result is { IsLoaded: true }) return false;
                 if (h.IsValid) h.Release();
                 return true;
             });
-            handle = assets.LoadSceneAsync(path);
-            var scene = await handle.Task;
             token.ThrowIfCancellationRequested();
             if (handle.Status != AssetStatus.Succeeded || scene is null)
                 throw new InvalidOperationException(handle.Error ?? $"The scene \"{path}\" did not load.");

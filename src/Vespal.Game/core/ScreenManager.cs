@@ -46,6 +46,7 @@ public sealed class ScreenManager
     /// <summary>The load-and-open half of <see cref="AddScreen"/>.</summary>
     public async void Load(ConstScreenList.ScreenType screenType, object? param, float duration)
     {
+        if (FrameLoop.Defer(hostComponent.World, () => Load(screenType, param, duration))) return;
         if (!ConstScreenList.ScreenPaths.TryGetValue(screenType, out var address))
         {
             Log.Error($"The screen type {screenType} has no template address.");

@@ -86,6 +86,7 @@ public sealed class TransitionManager : Component
     /// <summary>The second half of <see cref="TransitionScreen"/>: loads the template and swaps the screen.</summary>
     public async void Load(ConstScreenList.ScreenType screenType)
     {
+        if (FrameLoop.Defer(World, () => Load(screenType))) return;
         var token = DestroyCancellationToken;
         if (!ConstScreenList.ScreenPaths.TryGetValue(screenType, out var address))
         {
@@ -132,6 +133,7 @@ public sealed class TransitionManager : Component
     /// <summary>The second half of <see cref="TransitionScene"/>.</summary>
     public async void LoadScene(ConstSceneList.SceneType sceneType, object? param)
     {
+        if (FrameLoop.Defer(World, () => LoadScene(sceneType, param))) return;
         var token = DestroyCancellationToken;
         Scene? scene = null;
         try
