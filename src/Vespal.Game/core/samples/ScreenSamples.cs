@@ -150,7 +150,7 @@ public static class ScreenSamples
         rect.FillParent();
         var group = rect.Owner.AddComponent<CanvasGroup>();
         var ui = rect.Owner.AddComponent<UICanvasGroup>(u => u.canvasGroup = group);
-        Panel(rect, new Rect(360, 400, 1200, 380), new Color(0.2f, 0.24f, 0.34f, 0.98f));
+        Panel(rect, new Rect(360, 400, 1200, 380), new Color(0.2f, 0.24f, 0.34f));
         ScreenCanvas.Text(rect, "Title", new Rect(360, 450, 1200, 100), 56, Ink, title);
         var back = SampleButton(rect, "Back", Text("タブへもどる", "返回标签", "返回標籤"), new Vector2(960, 680));
         ui.defaultButton = back.Owner;
@@ -172,7 +172,7 @@ public static class ScreenSamples
     }
 
     static void Panel(UiRect frame, Rect place, Color? color = null) =>
-        ScreenCanvas.Box(frame, "Panel", place, color ?? new Color(0.12f, 0.14f, 0.22f, 0.94f));
+        ScreenCanvas.Box(frame, "Panel", place, color ?? new Color(0.12f, 0.14f, 0.22f));
 
     /// <summary>A button centred on a design point; it plays no interface sound (the samples have no sound manager).</summary>
     static UIButton SampleButton(UiRect frame, string name, string caption, Vector2 centre)
