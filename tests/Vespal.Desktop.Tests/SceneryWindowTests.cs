@@ -70,27 +70,28 @@ public sealed class SceneryWindowTests(DisplayServer display) : IDisposable
     public void The_title_sways_its_flowers_flickers_its_lanterns_and_carries_a_faint_screen_noise()
     {
         var pictures = new List<Texture2D>();
-        foreach (var frames in new[] { 720, 780 })
+        // 1280 x 720 keeps the full-screen passes cheap on a software renderer; places are two thirds of the design's.
+        foreach (var frames in new[] { 660, 720 })
         {
             var shot = Path.Combine(temp, $"title-{frames}.png");
             var run = RunInWindow(null, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
-                "--data-dir", Path.Combine(temp, $"data-{frames}"), "--size", "1920x1080");
+                "--data-dir", Path.Combine(temp, $"data-{frames}"), "--size", "1280x720");
             Assert.True(run.ExitCode == 0, run.ToString());
             pictures.Add(ReadPng(shot));
         }
 
         // The lanterns glow warm at their centres.
-        var lantern = Patch(pictures[0], 290, 550, 20).MaxBy(c => c.R);
+        var lantern = Patch(pictures[0], 193, 366, 14).MaxBy(c => c.R);
         Assert.True(lantern.R > 180 && lantern.R > lantern.B + 60, $"the left lantern is {lantern}, not lit");
         // The night sky is grainy, not one flat colour.
-        var sky = Patch(pictures[0], 900, 40, 40);
+        var sky = Patch(pictures[0], 600, 27, 30);
         Assert.True(sky.Distinct().Count() > 10, "the sky has no screen noise");
         Assert.All(sky, c => Assert.True(c.B < 90 && c.R < 60, $"the sky pixel {c} is not night blue"));
         // A second later the flowers stand elsewhere: the patch round the first flower's head changed.
-        var flowerBefore = Patch(pictures[0], 70, 840, 80);
-        var flowerAfter = Patch(pictures[1], 70, 840, 80);
+        var flowerBefore = Patch(pictures[0], 47, 560, 54);
+        var flowerAfter = Patch(pictures[1], 47, 560, 54);
         var changed = flowerBefore.Zip(flowerAfter).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) > 60);
-        Assert.True(changed > 20, $"only {changed} pixels of the flower changed in a second");
+        Assert.True(changed > 10, $"only {changed} pixels of the flower changed in a second");
         Assert.DoesNotContain(" error ", GameLog());
     }
 

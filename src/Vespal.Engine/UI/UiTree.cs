@@ -156,16 +156,22 @@ internal sealed class UiTree
                 DrawBatch(batch, list, unscaledTime);
                 continue;
             }
-            // A post-processed camera draws all its canvases at the place of its lowest one.
+            // A post-processed camera draws all its canvases at the place of its lowest one; while none
+            // of its effects is on they are drawn to the screen as they are, saving two full-screen passes.
             if (drawnCameras.Contains(camera)) continue;
-            drawnCameras.Add(camera);
             var picture = ui.PictureOf(camera);
+            if (ui.Pipeline is not { } pipeline || !pipeline.HasPasses(world, picture))
+            {
+                DrawBatch(batch, list, unscaledTime);
+                continue;
+            }
+            drawnCameras.Add(camera);
             list.PushTarget(picture.ColorTarget);
             list.Clear(camera.BackgroundColor);
             for (var j = i; j < batches.Count; j++)
                 if (PostProcessedCamera(batches[j]) == camera) DrawBatch(batches[j], list, unscaledTime);
             list.PopTarget();
-            ui.Pipeline?.RenderCamera(world, list, picture);
+            pipeline.RenderCamera(world, list, picture);
             list.AddTexture(picture.ColorTarget, new Rect(0, 0, picture.ColorTarget.Width, picture.ColorTarget.Height), new Rect(0, 0, 1, 1), Color.White);
         }
     }
