@@ -6,7 +6,8 @@
 #   content/assets/VESPAL_ADV/Sound/SystemSE/<name>.wav           the nine interface sounds
 #   content/assets/VESPAL_ADV/Sound/SE, Ambience/*.ogg            the sample chapter's sounds
 #   content/streaming/Movie/demo_jp.mp4, demo_cn.mp4              the closing movie, Japanese and Chinese titles
-#   tests/Vespal.Engine.Tests/Audio/Fixtures/tone-stereo.ogg      the decoder's test fixture
+#   tests/Vespal.Engine.Tests/Audio/Fixtures/tone-stereo.ogg      the decoder's test fixtures (and voice-end-trim.ogg,
+#                                                                 a copy of a system voice)
 # Everything is synthesised (sox) and encoded (ffmpeg) with fixed seeds and bit-exact flags, so
 # running it again on the same Debian packages gives the same files.
 # Needs: sox, ffmpeg, fonts-noto-cjk (apt-get install sox ffmpeg fonts-noto-cjk).
@@ -241,6 +242,8 @@ fi
 if want fixtures; then
   "${FFMPEG[@]}" -f lavfi -i "aevalsrc=0.5*sin(440*2*PI*t)|0.5*sin(660*2*PI*t):s=22050:d=0.5" \
     -c:a libvorbis -q:a 0 "${BITEXACT[@]}" "$root/tests/Vespal.Engine.Tests/Audio/Fixtures/tone-stereo.ogg"
+  # A voice whose last page trims 128 frames off its last block (made by tools/make-system-voices.sh).
+  cp "$root/content/assets/VESPAL_ADV/Sound/Voice/DIVA_SY_000.ogg" "$root/tests/Vespal.Engine.Tests/Audio/Fixtures/voice-end-trim.ogg"
 fi
 
 du -ch "$root/content/assets" "$root/content/streaming" 2>/dev/null | tail -1

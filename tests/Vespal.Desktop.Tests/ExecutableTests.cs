@@ -138,22 +138,6 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     }
 
     [DisplayFact]
-    public void The_game_starts_the_publisher_sdk_which_counts_the_launch_into_its_preferences_file_and_backup()
-    {
-        var data = Path.Combine(temp, "data");
-
-        var run = RunInWindow("--frames", "150", "--data-dir", data); // the launch is counted two seconds in
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var prefs = File.ReadAllBytes(Path.Combine(data, "xplayerprefs.sav"));
-        Assert.Equal("SAVEDATA"u8.ToArray(), prefs[..8]);
-        Assert.Contains("xplayerprefs.sav_bkdata", File.ReadAllText(Path.Combine(data, "prefs.json")));
-        var log = GameLog();
-        Assert.Contains("app start times1", log); // the bootstrap leaves the log on
-        Assert.DoesNotContain(" error ", log);
-    }
-
-    [DisplayFact]
     public void A_dialog_over_the_title_shows_its_paper_panel_and_buttons()
     {
         var shot = Path.Combine(temp, "dialog.png");
@@ -169,6 +153,22 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var sky = picture.GetPixel32(960, 1080 - 150);
         Assert.True(sky.R < 60 && sky.B < 80, $"the title above the dialog is {sky}, not dimmed night blue");
         Assert.DoesNotContain(" error ", GameLog());
+    }
+
+    [DisplayFact]
+    public void The_game_starts_the_publisher_sdk_which_counts_the_launch_into_its_preferences_file_and_backup()
+    {
+        var data = Path.Combine(temp, "data");
+
+        var run = RunInWindow("--frames", "150", "--data-dir", data); // the launch is counted two seconds in
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var prefs = File.ReadAllBytes(Path.Combine(data, "xplayerprefs.sav"));
+        Assert.Equal("SAVEDATA"u8.ToArray(), prefs[..8]);
+        Assert.Contains("xplayerprefs.sav_bkdata", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var log = GameLog();
+        Assert.Contains("app start times1", log); // the bootstrap leaves the log on
+        Assert.DoesNotContain(" error ", log);
     }
 
     [DisplayFact]

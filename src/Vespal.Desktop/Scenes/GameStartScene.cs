@@ -20,13 +20,12 @@ internal sealed class GameStartScene : IStartScene
     {
         var world = context.World;
         var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        if (!audio.IsAudible) Log.Warning("No sound device could be opened; the game runs silent.");
         var fonts = FontProvider.ForSystem(world.App.ContentRoot);
         GameScene.Load(world, new GameSceneSetup
         {
             Audio = audio,
             Assets = context.Own(new AssetLoader(world)),
-            MovieDecoder = new FfmpegMovieDecoder(),
+            MovieDecoder = FfmpegMovieDecoder.FromEnvironment(),
             Frame = context.Frame,
             Fonts = fonts,
             Input = context.Input,

@@ -32,7 +32,6 @@ internal sealed class ScenarioSampleScene : IStartScene
     {
         var world = context.World;
         var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
-        if (!audio.IsAudible) Log.Warning("No sound device could be opened; the sample runs silent.");
         world.AddSystem(new AudioWorldSystem(audio));
         var loader = context.Own(new AssetLoader(world));
         ChapterAssetImporter.Register(loader);

@@ -26,10 +26,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
     readonly int bufferFrames;
     readonly ManualResetEventSlim wake = new(false);
     readonly VirtualAudioClock silentClock;
+    // Who mixes: the feeder while the device plays, the frame clock once it is given up. The turn
+    // changes and every feeder mix happen under this lock, so the two never both advance sources.
+    readonly object turn = new();
     volatile bool audible;
     volatile bool stopping;
     IAudioRenderer? renderer;
     Thread? feeder;
+    bool feederStopped;
+    bool freeWhenFeederStops;
     long fills;
     long fillsSeen;
     double starvedFor;
@@ -54,6 +59,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public int SampleRate { get; }
 
+    /// <summary>How long <see cref="Dispose"/> waits for the feeder to stop.</summary>
+    internal TimeSpan StopTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
     public bool IsAudible => audible;
 
     /// <summary>A new frame waits behind the half being played and the half already queued: about one and a half halves.</summary>
@@ -71,7 +79,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (audible && feeder is not null) WatchDevice(deltaTime);
         // Without a device (or once it is lost) sources still advance, so completions come on time.
-        if (!audible && renderer is not null) silentClock.Advance(deltaTime, renderer);
+        if (!audible && !disposed && renderer is not null) silentClock.Advance(deltaTime, renderer);
     }
 
     void WatchDevice(double deltaTime)
@@ -85,7 +93,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         starvedFor += Math.Clamp(deltaTime, 0, 0.1);
         if (starvedFor < StarvedSeconds) return;
-        audible = false;
+        // Waits at most for one mix in progress; a feeder stuck in the device holds no lock.
+        lock (turn) audible = false;
+        wake.Set();
         Log.Warning("The audio device stopped taking sound; the game goes on without sound.");
     }
 
@@ -103,7 +113,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 // above the drift of a real device's clock, which paces itself.
                 while (!stopping && device.NeedsData && framesOut <= clock.Elapsed.TotalSeconds * SampleRate * 1.005 + 2 * bufferFrames)
                 {
-                    renderer!.Render(buffer);
+                    lock (turn)
+                    {
+                        if (!audible || stopping) break;
+                        renderer!.Render(buffer);
+                    }
                     device.Submit(buffer);
                     framesOut += bufferFrames;
                     Interlocked.Increment(ref fills);
@@ -114,7 +128,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         catch (Exception e)
         {
             Log.Error($"The audio feed failed; the game goes on without sound: {e.Message}");
-            audible = false;
+            lock (turn) audible = false;
+        }
+        finally
+        {
+            bool free;
+            lock (turn)
+            {
+                feederStopped = true;
+                free = freeWhenFeederStops;
+            }
+            if (free) FreeDevice();
         }
     }
 
@@ -124,9 +148,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
         disposed = true;
         stopping = true;
         wake.Set();
-        feeder?.Join(TimeSpan.FromSeconds(2));
+        feeder?.Join(StopTimeout);
+        bool free;
+        lock (turn)
+        {
+            audible = false;
+            free = feeder is null || feederStopped;
+            // A feeder still inside the device (a driver that does not return) frees the stream
+            // itself when it comes out, so the stream is never freed under it.
+            freeWhenFeederStops = !free;
+        }
+        if (free) FreeDevice();
+        else Log.Warning("The audio feed did not stop in time; the sound stream is freed when it does.");
+    }
+
+    void FreeDevice()
+    {
         device.Dispose();
         wake.Dispose();
-        audible = false;
     }
 }

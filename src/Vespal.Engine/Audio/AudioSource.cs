@@ -195,22 +195,7 @@ public sealed class AudioSource : INamed
                 if (!loop) break;
                 position %= frames;
             }
-            int i0 = (int)position;
-            float t = (float)(position - i0);
-            int i1 = i0 + 1;
-            if (i1 >= frames) i1 = loop ? 0 : i0;
-
-            float l, r;
-            if (stereo)
-            {
-                int a = i0 * 2, b = i1 * 2;
-                l = data[a] + (data[b] - data[a]) * t;
-                r = data[a + 1] + (data[b + 1] - data[a + 1]) * t;
-            }
-            else
-            {
-                l = r = data[i0] + (data[i1] - data[i0]) * t;
-            }
+            SincResampler.Read(data, frames, stereo, position, step, loop, out float l, out float r);
 
             if (gain != target) gain += Math.Clamp(target - gain, -maxStep, maxStep);
             output[2 * i] += l * gain;

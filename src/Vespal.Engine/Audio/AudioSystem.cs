@@ -33,7 +33,7 @@ public sealed class AudioSystem : IDisposable
     public bool IsAudible => backend.IsAudible;
 
     /// <summary>About how far a source's <see cref="AudioSource.Time"/> runs ahead of what is heard.</summary>
-    public double Latency => backend.Latency;
+    public double Latency => backend.IsAudible ? backend.Latency + (double)LimiterDelayFrames / backend.SampleRate : backend.Latency;
 
     public int SampleRate => backend.SampleRate;
 
@@ -85,6 +85,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Mixes straight into a buffer; tests use it to look at the output.</summary>
     internal void RenderForTest(Span<float> stereo) => mixer.Render(stereo);
 
+    internal const int LimiterDelayFrames = MasterLimiter.LookAheadFrames;
+
     internal void Activate(AudioSource source)
     {
         if (!active.Contains(source)) active.Add(source);
@@ -92,6 +94,8 @@ public sealed class AudioSystem : IDisposable
 
     sealed class Mixer(AudioSystem system) : IAudioRenderer
     {
+        readonly MasterLimiter limiter = new(system.backend.SampleRate);
+
         public void Render(Span<float> stereo)
         {
             stereo.Clear();
@@ -108,7 +112,7 @@ public sealed class AudioSystem : IDisposable
                 }
                 list.RemoveRange(kept, list.Count - kept);
             }
-            for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+            limiter.Process(stereo);
         }
     }
 }

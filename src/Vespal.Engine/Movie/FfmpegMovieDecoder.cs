@@ -1,11 +1,14 @@
 namespace Vespal.Engine.Movie;
 
 /// <summary>
-/// Decodes movies with the ffmpeg and ffprobe programs found on PATH: pictures as raw RGBA at the
-/// movie's frame rate through a pipe, and the first audio track as 48 kHz float stereo.
+/// Decodes movies with the ffmpeg and ffprobe programs (named, or found on PATH): pictures as raw
+/// RGBA at the movie's frame rate through a pipe, and the first audio track as 48 kHz float stereo.
 /// </summary>
 public sealed class FfmpegMovieDecoder : IMovieDecoder
 {
+    /// <summary>Environment variables that name the programs, for a machine whose ffmpeg is not on PATH.</summary>
+    public const string FfmpegVariable = "VESPAL_FFMPEG", FfprobeVariable = "VESPAL_FFPROBE";
+
     readonly string? ffmpeg;
     readonly string? ffprobe;
     readonly int queueCapacity;
@@ -20,6 +23,23 @@ public sealed class FfmpegMovieDecoder : IMovieDecoder
         ffprobe = ffprobePath;
         this.queueCapacity = queueCapacity;
     }
+
+    /// <summary>A decoder with the programs named by <see cref="FfmpegVariable"/> and <see cref="FfprobeVariable"/>, each found on PATH where its variable is unset or empty.</summary>
+    public static FfmpegMovieDecoder FromEnvironment() => FromEnvironment(Environment.GetEnvironmentVariable);
+
+    internal static FfmpegMovieDecoder FromEnvironment(Func<string, string?> variable)
+    {
+        static string? Named(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+        return new FfmpegMovieDecoder(Named(variable(FfmpegVariable)), Named(variable(FfprobeVariable)));
+    }
+
+    /// <summary>How long the probe of a file may take, start to exit, before it is given up as hung.</summary>
+    public TimeSpan ProbeTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>The program each open uses: the one named, else the one on PATH.</summary>
+    internal string? FfmpegProgram => Locate("ffmpeg", ffmpeg);
+
+    internal string? FfprobeProgram => Locate("ffprobe", ffprobe);
 
     /// <summary>The directories searched for the programs; PATH when null. Tests set it.</summary>
     internal string? SearchPath { get; init; }
@@ -46,6 +66,6 @@ public sealed class FfmpegMovieDecoder : IMovieDecoder
             return FfmpegMovieStream.Failed($"the path is not valid ({e.Message})");
         }
         if (!File.Exists(fullPath)) return FfmpegMovieStream.Failed($"the file {fullPath} does not exist");
-        return FfmpegMovieStream.Start(ffmpegProgram, ffprobeProgram, fullPath, queueCapacity);
+        return FfmpegMovieStream.Start(ffmpegProgram, ffprobeProgram, fullPath, queueCapacity, ProbeTimeout);
     }
 }

@@ -13,9 +13,8 @@ namespace Vespal.Engine.Movie;
 internal sealed class FfmpegMovieStream : IMovieStream
 {
     const int OutputRate = 48_000;
-    static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(20);
-
     readonly string ffmpeg = "", ffprobe = "", path = "";
+    readonly TimeSpan probeTimeout;
     readonly BlockingCollection<MovieFrame> queue;
     readonly ConcurrentBag<byte[]> pool = [];
     readonly CancellationTokenSource cancel = new();
@@ -30,11 +29,12 @@ internal sealed class FfmpegMovieStream : IMovieStream
 
     FfmpegMovieStream(int capacity) => queue = new BlockingCollection<MovieFrame>(capacity);
 
-    FfmpegMovieStream(string ffmpeg, string ffprobe, string path, int capacity) : this(capacity)
+    FfmpegMovieStream(string ffmpeg, string ffprobe, string path, int capacity, TimeSpan probeTimeout) : this(capacity)
     {
         this.ffmpeg = ffmpeg;
         this.ffprobe = ffprobe;
         this.path = path;
+        this.probeTimeout = probeTimeout;
     }
 
     public static FfmpegMovieStream Failed(string message)
@@ -44,9 +44,9 @@ internal sealed class FfmpegMovieStream : IMovieStream
         return s;
     }
 
-    public static FfmpegMovieStream Start(string ffmpeg, string ffprobe, string path, int capacity)
+    public static FfmpegMovieStream Start(string ffmpeg, string ffprobe, string path, int capacity, TimeSpan probeTimeout)
     {
-        var s = new FfmpegMovieStream(ffmpeg, ffprobe, path, capacity);
+        var s = new FfmpegMovieStream(ffmpeg, ffprobe, path, capacity, probeTimeout);
         var worker = new Thread(s.Open) { IsBackground = true, Name = "Vespal movie open" };
         worker.Start();
         return s;
@@ -104,8 +104,20 @@ internal sealed class FfmpegMovieStream : IMovieStream
     {
         using var probe = Launch(ffprobe, FfmpegProbe.Arguments(path));
         if (probe is null) return null;
-        var json = ReadAll(probe.Output, 1 << 20);
-        int code = probe.WaitForExit(ProbeTimeout);
+        // One deadline for the answer and the exit: a probe that hangs before writing its answer
+        // (a file on a stalled share) is ended rather than left to hold the movie in its opening.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var reading = Task.Run(() => ReadAll(probe.Output, 1 << 20));
+        if (Task.WaitAny([reading], probeTimeout) < 0)
+        {
+            Forget(probe);
+            probe.Kill();
+            if (!cancel.IsCancellationRequested) Fail($"ffprobe gave no answer within {probeTimeout.TotalSeconds:0.#} s and was stopped");
+            return null;
+        }
+        var json = reading.GetAwaiter().GetResult();
+        var left = probeTimeout - clock.Elapsed;
+        int code = probe.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero);
         Forget(probe);
         if (cancel.IsCancellationRequested) return null;
         if (code != 0)

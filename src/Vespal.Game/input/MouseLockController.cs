@@ -144,6 +144,7 @@ public sealed class MouseLockController : Component
         if (!toMouse) SendPointerExits();
         mouseMode = toMouse;
         IsMouseMode = toMouse;
+        Log.Info(toMouse ? "Pointer mode: the pointer shows and points." : "Key mode: the pointer hides until the mouse moves.", this);
         if (input is not null)
         {
             input.CursorVisible = toMouse;

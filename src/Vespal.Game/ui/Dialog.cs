@@ -301,7 +301,7 @@ public sealed class StateArtButton : Button
         var hasArt = UiArt.Apply(image, "UI/Dialog/Button_Normal", border, new Color(0.2f, 0.22f, 0.42f));
         image.Type = hasArt ? ImageType.Sliced : ImageType.Simple;
         var focus = rect.CreateChild("Focus");
-        focus.FillParent(-10f);
+        focus.FillParent(-16f);
         var focusImage = focus.Owner.AddComponent<Image>();
         focusImage.PointerTarget = false;
         UiArt.Apply(focusImage, "UI/Focus/Frame", new Vector4(48), new Color(0.98f, 0.74f, 0.32f, 0.55f));

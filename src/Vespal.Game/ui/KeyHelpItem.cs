@@ -17,6 +17,7 @@ public sealed class KeyHelpItem : Component, IPointerDownHandler, IPointerUpHand
 
     public Image? imageIcon;
     public Label? textTitle;
+    public Image? holdRing;
     InputType inputType = InputType.None;
     bool isCurrentKeyboard;
     InputManager.InputSettingsKey? heldKey;
@@ -37,6 +38,25 @@ public sealed class KeyHelpItem : Component, IPointerDownHandler, IPointerUpHand
         row.ChildAlignment = UiAlignment.MiddleCenter;
         row.ControlChildWidth = true;
         row.ControlChildHeight = false;
+        // The entry's pill, behind the icon and title and outside the row's layout.
+        var pill = root.CreateChild("Plate");
+        pill.FillParent();
+        pill.OffsetMin = new Vector2(-4f, 8f);
+        pill.OffsetMax = new Vector2(4f, -8f);
+        pill.Owner.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        var pillImage = pill.Owner.AddComponent<Image>();
+        pillImage.PointerTarget = false;
+        UiArt.Apply(pillImage, "UI/KeyHelp/Entry", new Vector4(28, 24, 28, 24), new Color(1f, 1f, 1f, 0.06f));
+        // While held, a ring round the icon shows the button is down.
+        var ring = root.CreateChild("HoldRing");
+        ring.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        ring.SizeDelta = new Vector2(IconSize + 18f);
+        ring.AnchoredPosition = new Vector2(7f + IconSize / 2f, 0);
+        ring.Owner.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        var ringImage = ring.Owner.AddComponent<Image>();
+        ringImage.PointerTarget = false;
+        UiArt.Apply(ringImage, "UI/KeyHelp/HoldFill", Vector4.Zero, new Color(0.98f, 0.74f, 0.32f, 0.8f));
+        ring.Owner.SetActive(false);
         var icon = root.CreateChild("Icon");
         icon.SizeDelta = new Vector2(IconSize);
         var iconImage = icon.Owner.AddComponent<Image>();
@@ -52,6 +72,7 @@ public sealed class KeyHelpItem : Component, IPointerDownHandler, IPointerUpHand
         label.Color = new Color(0.98f, 0.95f, 0.88f);
         obj.AddComponent<KeyHelpItem>(k =>
         {
+            k.holdRing = ringImage;
             k.imageIcon = iconImage;
             k.textTitle = label;
             _ = plate;
@@ -114,6 +135,7 @@ public sealed class KeyHelpItem : Component, IPointerDownHandler, IPointerUpHand
         {
             heldGesture = true;
             heldKey = key;
+            holdRing?.Owner.SetActive(true);
             key.onClick?.Invoke(key);
         }
         else heldGesture = false;
@@ -150,6 +172,7 @@ public sealed class KeyHelpItem : Component, IPointerDownHandler, IPointerUpHand
     {
         if (heldKey is not { } key) return;
         heldKey = null;
+        if (holdRing is { IsAlive: true }) holdRing.Owner.SetActive(false);
         key.onRelease?.Invoke(key);
     }
 }

@@ -68,7 +68,7 @@ public static class MobileActionIcons
     {
         var icon = IconName(type, title);
         lock (cache)
-            if (cache.TryGetValue(icon, out var known)) return known;
+            if (cache.TryGetValue(icon, out var known) && known?.Texture is not { IsDestroyed: true }) return known;
         var resource = icon == "autoSkip" ? "skip" : icon;
         Sprite? sprite = null;
         if (World.Current is { } world && UiArt.Sprite(world, Folder + resource) is { } loaded)

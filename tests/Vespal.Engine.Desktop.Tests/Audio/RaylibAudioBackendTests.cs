@@ -130,4 +130,94 @@ public class RaylibAudioBackendTests
         Assert.True(done);
         Assert.Equal(2, device.Submitted);
     }
+
+    /// <summary>A device whose stream takes its halves only when the test lets it: the feeder waits inside the submit, as on a stuck device.</summary>
+    sealed class StuckDevice : IAudioDevice
+    {
+        readonly ManualResetEventSlim gate = new(false);
+        readonly List<string> events = [];
+        volatile bool inSubmit;
+
+        public bool Open(int sampleRate, int bufferFrames) => true;
+        public bool NeedsData => true;
+        public bool InSubmit => inSubmit;
+        public void Release() => gate.Set();
+
+        public void Submit(ReadOnlySpan<float> stereo)
+        {
+            inSubmit = true;
+            gate.Wait();
+            inSubmit = false;
+            lock (events) events.Add("submitted");
+        }
+
+        public string[] Events { get { lock (events) return [.. events]; } }
+
+        public void Dispose()
+        {
+            lock (events) events.Add(inSubmit ? "disposed during a submit" : "disposed");
+        }
+    }
+
+    /// <summary>Counts the mixes of each side and any two that overlap.</summary>
+    sealed class CountingRenderer(Thread main) : IAudioRenderer
+    {
+        int inside;
+        public int FeederMixes, ClockMixes, Overlaps;
+
+        public void Render(Span<float> stereo)
+        {
+            if (Interlocked.Increment(ref inside) > 1) Interlocked.Increment(ref Overlaps);
+            if (Thread.CurrentThread == main) ClockMixes++;
+            else Interlocked.Increment(ref FeederMixes);
+            Thread.Sleep(1);
+            Interlocked.Decrement(ref inside);
+        }
+    }
+
+    [Fact]
+    public void Once_the_device_is_given_up_only_the_frame_clock_mixes()
+    {
+        using var log = Log.Capture();
+        var device = new StuckDevice();
+        var renderer = new CountingRenderer(Thread.CurrentThread);
+        using var backend = new RaylibAudioBackend(device, 48000, 1024);
+        backend.Start(renderer);
+        WaitFor(() => device.InSubmit);
+
+        int frames = 0;
+        while (backend.IsAudible && frames++ < 200) backend.Update(1.0 / 60);
+        Assert.False(backend.IsAudible);
+        int feederMixes = Volatile.Read(ref renderer.FeederMixes);
+
+        // The device comes back to life after the hand-over: its feeder must not mix again.
+        device.Release();
+        for (int i = 0; i < 30; i++)
+        {
+            backend.Update(1.0 / 60);
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(feederMixes, Volatile.Read(ref renderer.FeederMixes));
+        Assert.True(renderer.ClockMixes >= 30, $"the frame clock mixed {renderer.ClockMixes} times");
+        Assert.Equal(0, renderer.Overlaps);
+    }
+
+    [Fact]
+    public void Dispose_frees_the_stream_only_after_the_feeder_has_stopped()
+    {
+        using var log = Log.Capture();
+        var device = new StuckDevice();
+        var backend = new RaylibAudioBackend(device, 48000, 1024) { StopTimeout = TimeSpan.FromMilliseconds(50) };
+        backend.Start(new CountingRenderer(Thread.CurrentThread));
+        WaitFor(() => device.InSubmit);
+
+        backend.Dispose();
+        Assert.Empty(device.Events);
+
+        // When the device lets the feeder go, the feeder frees the stream on its way out.
+        device.Release();
+        WaitFor(() => device.Events.Length == 2);
+        Assert.Equal(["submitted", "disposed"], device.Events);
+    }
 }

@@ -166,7 +166,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Sources_mix_and_the_sum_is_clipped()
+    public void Sources_mix_and_a_sum_inside_full_scale_passes_unchanged()
     {
         using var audio = new AudioSystem(new HeadlessAudioBackend());
         for (int i = 0; i < 3; i++)
@@ -176,11 +176,44 @@ public class AudioSystemTests
             s.Play();
         }
         Assert.Equal(0.9f, Level(audio), 3);
+    }
 
-        var loud = audio.CreateSource();
-        loud.Clip = Constant(1f, level: 0.9f);
-        loud.Play();
-        Assert.Equal(1f, Level(audio));
+    static AudioClip Sine(float frequency, float amplitude, float seconds = 2f, int rate = 48000) =>
+        new($"sine {frequency}", Enumerable.Range(0, (int)(seconds * rate)).Select(i => amplitude * MathF.Sin(2 * MathF.PI * frequency * i / rate)).ToArray(), 1, rate);
+
+    [Fact]
+    public void Two_full_scale_sources_are_limited_softly_inside_full_scale()
+    {
+        using var audio = new AudioSystem(new HeadlessAudioBackend());
+        foreach (var clip in new[] { Sine(440, 1f), Sine(1000, 1f) })
+        {
+            var s = audio.CreateSource();
+            s.Clip = clip;
+            s.Play();
+        }
+        var output = new float[48000 * 2];
+        for (int at = 0; at < output.Length; at += 2048) audio.RenderForTest(output.AsSpan(at, Math.Min(2048, output.Length - at)));
+
+        var left = Enumerable.Range(0, output.Length / 2).Select(i => output[2 * i]).ToArray();
+        Assert.All(output, v => Assert.InRange(v, -1f, 1f));
+        Assert.True(left.Max() > 0.8f, $"the mix was turned down to a peak of {left.Max()}");
+        // A hard clip holds the peaks flat at full scale for runs of samples.
+        int flat = 0, longest = 0;
+        for (int i = 1; i < left.Length; i++)
+        {
+            flat = Math.Abs(left[i]) > 0.5f && Math.Abs(left[i] - left[i - 1]) < 1e-4f ? flat + 1 : 0;
+            longest = Math.Max(longest, flat);
+        }
+        Assert.True(longest < 2, $"a flat-topped run of {longest + 1} samples");
+        // Past the first peak the gain holds steady rather than pumping with each cycle: the shape
+        // of the sum is kept, only its level comes down.
+        var steady = left[24000..];
+        var sum = Enumerable.Range(24000, steady.Length).Select(i => MathF.Sin(2 * MathF.PI * 440 * i / 48000) + MathF.Sin(2 * MathF.PI * 1000 * i / 48000)).ToArray();
+        float gain = steady.Max() / sum.Max();
+        int delay = AudioSystem.LimiterDelayFrames;
+        double error = 0;
+        for (int i = delay; i < steady.Length; i++) error = Math.Max(error, Math.Abs(steady[i] - gain * sum[i - delay]));
+        Assert.True(error < 0.02, $"the limited sum strays {error:0.###} from a scaled copy");
     }
 
     [Fact]
@@ -188,15 +221,17 @@ public class AudioSystemTests
     {
         using var audio = new AudioSystem(new HeadlessAudioBackend());
         var source = audio.CreateSource();
-        source.Clip = Constant(1f, level: 1f);
+        source.Clip = Constant(1f, level: 0.8f);
         source.Play();
         Level(audio);
 
         source.Volume = 0;
         var buffer = new float[2048];
         audio.RenderForTest(buffer);
-        Assert.InRange(buffer[0], 0.99f, 1f);
-        Assert.InRange(buffer[128 * 2], 0.4f, 0.6f);
+        // The output runs the limiter's few frames behind the mix.
+        int start = AudioSystem.LimiterDelayFrames * 2;
+        Assert.InRange(buffer[start], 0.79f, 0.8f);
+        Assert.InRange(buffer[start + 128 * 2], 0.35f, 0.45f);
         Assert.Equal(0f, buffer[^2]);
     }
 
@@ -257,5 +292,50 @@ public class AudioSystemTests
         source.Play();
         source.Time = 1.5f;
         Assert.InRange(StepUntil(audio, () => done), 30, 31);
+    }
+
+    /// <summary>The amplitude of each frequency bin of a stretch of the left channel (a plain DFT: every tone here falls on a bin).</summary>
+    static double[] Spectrum(float[] stereo, int start, int n)
+    {
+        var cos = new double[n];
+        var sin = new double[n];
+        for (int i = 0; i < n; i++) (sin[i], cos[i]) = Math.SinCos(2 * Math.PI * i / n);
+        var amplitude = new double[n / 2];
+        for (int k = 1; k < n / 2; k++)
+        {
+            double re = 0, im = 0;
+            for (int i = 0, at = 0; i < n; i++, at += k)
+            {
+                if (at >= n) at -= n;
+                double v = stereo[2 * (start + i)];
+                re += v * cos[at];
+                im -= v * sin[at];
+            }
+            amplitude[k] = 2 * Math.Sqrt(re * re + im * im) / n;
+        }
+        return amplitude;
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(10000)]
+    public void A_tone_resampled_from_44_1_khz_keeps_its_level_and_brings_no_alias(int frequency)
+    {
+        using var audio = new AudioSystem(new HeadlessAudioBackend(48000));
+        var source = audio.CreateSource();
+        source.Clip = Sine(frequency, 0.5f, seconds: 1f, rate: 44100);
+        source.Play();
+        var output = new float[12000 * 2];
+        audio.RenderForTest(output);
+
+        // 9,600 frames: bins of 5 Hz, so the tone and its images all fall on bins.
+        const int n = 9600;
+        var spectrum = Spectrum(output, 1200, n);
+        int bin = frequency / 5;
+        double level = 20 * Math.Log10(spectrum[bin] / 0.5);
+        Assert.True(Math.Abs(level) <= 0.5, $"the {frequency} Hz tone comes out at {level:0.00} dB");
+        int worst = Enumerable.Range(1, n / 2 - 1).Where(k => k != bin).MaxBy(k => spectrum[k]);
+        double alias = 20 * Math.Log10(spectrum[worst] / spectrum[bin]);
+        Assert.True(alias < -60, $"{worst * 5} Hz comes out at {alias:0.0} dB under the {frequency} Hz tone");
     }
 }

@@ -147,6 +147,73 @@ public class FfmpegMovieDecoderTests(TinyMovie movie) : IClassFixture<TinyMovie>
     }
 }
 
+/// <summary>The decoder with stand-in programs in place of ffmpeg and ffprobe.</summary>
+public sealed class FakeToolTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("vespal-fake-tools-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    string Tool(string name, string body)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Fact]
+    public void A_probe_that_never_answers_is_ended_at_the_timeout_and_raises_the_error()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var pids = Path.Combine(dir, "pids");
+        // It writes nothing, keeps its output open and waits, as a probe stuck on a network share would.
+        var probe = Tool("hung-probe", $"echo $$ >> '{pids}'\nsleep 600 &\necho $! >> '{pids}'\nwait");
+        var movie = Path.Combine(dir, "movie.mp4");
+        File.WriteAllBytes(movie, new byte[100]);
+        var decoder = new FfmpegMovieDecoder(Tool("ffmpeg", "exit 1"), probe) { ProbeTimeout = TimeSpan.FromSeconds(0.5) };
+        using var audio = new AudioSystem(new HeadlessAudioBackend());
+        using var playback = new MoviePlayback(decoder, audio) { Url = movie };
+        var errors = new List<string>();
+        playback.Error += (_, m) => errors.Add(m);
+        using var log = Log.Capture();
+
+        playback.Play();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (errors.Count == 0 && DateTime.UtcNow < until)
+        {
+            playback.Update(1.0 / 60);
+            Thread.Sleep(10);
+        }
+
+        Assert.Contains("ffprobe gave no answer", Assert.Single(errors));
+        Assert.False(playback.IsPlaying);
+        // The probe and what it started are gone.
+        var started = File.ReadAllLines(pids).Select(int.Parse).ToArray();
+        Assert.Equal(2, started.Length);
+        until = DateTime.UtcNow.AddSeconds(5);
+        while (started.Any(p => Directory.Exists($"/proc/{p}")) && DateTime.UtcNow < until) Thread.Sleep(10);
+        Assert.All(started, p => Assert.False(Directory.Exists($"/proc/{p}"), $"process {p} still runs"));
+    }
+
+    [Fact]
+    public void The_programs_are_named_through_the_environment_or_found_on_path()
+    {
+        var ffmpeg = Tool("my-ffmpeg", "exit 0");
+        var ffprobe = Tool("my-ffprobe", "exit 0");
+        var named = FfmpegMovieDecoder.FromEnvironment(name => name == FfmpegMovieDecoder.FfmpegVariable ? ffmpeg : ffprobe);
+        Assert.Equal((ffmpeg, ffprobe), (named.FfmpegProgram, named.FfprobeProgram));
+
+        var unset = FfmpegMovieDecoder.FromEnvironment(name => name == FfmpegMovieDecoder.FfmpegVariable ? "" : null);
+        Assert.Equal(ExecutableLocator.Find("ffmpeg"), unset.FfmpegProgram);
+        Assert.Equal(ExecutableLocator.Find("ffprobe"), unset.FfprobeProgram);
+    }
+}
+
 public class ExecutableLocatorTests
 {
     [Fact]

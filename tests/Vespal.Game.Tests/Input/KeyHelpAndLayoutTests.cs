@@ -81,7 +81,7 @@ public sealed class KeyHelpAndLayoutTests
 
     public static TheoryData<string, string> HoldSequences => new()
     {
-        { "press release", "on off" },
+        { "press check-ring release", "on off" },
         { "press leave release", "on off" },
         { "press layer-change release", "on off" },
         { "press hide release", "on off" },
@@ -104,6 +104,7 @@ public sealed class KeyHelpAndLayoutTests
             switch (step)
             {
                 case "press": rig.Devices.Press(MouseButton.Left); break;
+                case "check-ring": Assert.True(item.holdRing!.Owner.ActiveSelf); break;
                 case "release": rig.Devices.Release(MouseButton.Left); break;
                 case "leave": rig.Devices.MoveMouse(new Vector2(960, 200)); break;
                 case "hide": item.Owner.SetActive(false); break;
@@ -114,6 +115,7 @@ public sealed class KeyHelpAndLayoutTests
             rig.Step();
         }
         Assert.Equal(expected, string.Join(' ', calls));
+        Assert.False(item.holdRing!.Owner.ActiveSelf);
     }
 
     [Fact]
