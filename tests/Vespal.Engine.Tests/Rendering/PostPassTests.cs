@@ -286,6 +286,15 @@ public class PostProcessedCameraTests
         Assert.Equal(new Color32(255, 0, 0, 255), renderer.Screen.GetPixel32(7, 7));   // the camera's picture, tinted red
         Assert.Equal(new Color32(0, 0, 255, 255), renderer.Screen.GetPixel32(0, 0));   // the overlay on top
 
+        // With its effects off, or without post-processing, the camera's canvases draw straight to the screen.
+        host.World.FindFirst<Volume>()!.Enabled = false;
+        host.Step();
+        Assert.Empty(renderer.Blits);
+        Assert.DoesNotContain(frame.List.Targets, t => t.Name == "SpriteCamera colour");
+        Assert.Equal(new Color32(255, 255, 255, 255), renderer.Screen.GetPixel32(7, 7));
+        Assert.Equal(new Color32(0, 0, 255, 255), renderer.Screen.GetPixel32(0, 0));
+
+        host.World.FindFirst<Volume>()!.Enabled = true;
         camera.PostProcessing = false;
         host.Step();
         Assert.Empty(renderer.Blits);
