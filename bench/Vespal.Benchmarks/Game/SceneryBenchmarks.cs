@@ -10,8 +10,9 @@ using Vespal.RenderPipeline;
 namespace Vespal.Benchmarks;
 
 /// <summary>
-/// The main-thread cost of the screen noise in one frame: blending the volumes, gathering the pass
-/// for the camera and queuing its two blits (the GPU draws them). Goal: below 0.02 ms.
+/// The main-thread cost of the screen noise in one frame as the UI pays it: blending the volumes, asking
+/// whether the camera has passes, gathering the pass and queuing its two blits (the GPU draws them).
+/// Goal: below 0.02 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class ScreenNoisePassBenchmarks
@@ -47,7 +48,7 @@ public class ScreenNoisePassBenchmarks
     {
         list.Reset();
         pipeline.Volumes.Update(host.World);
-        pipeline.RenderCamera(host.World, list, camera);
+        if (pipeline.HasPasses(host.World, camera)) pipeline.RenderCamera(host.World, list, camera);
         return list.Commands.Count;
     }
 }

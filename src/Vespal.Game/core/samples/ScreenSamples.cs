@@ -114,7 +114,7 @@ public static class ScreenSamples
     {
         var (tabCanvas, tabGroup) = SampleCanvas(root, "Tab Bar Canvas");
         var tabs = ScreenCanvas.DesignFrame(tabCanvas.Rect);
-        Panel(tabs, new Rect(160, 120, 1600, 840));
+        Panel(tabs, new Rect(160, 40, 1600, 1000));
         ScreenCanvas.Text(tabs, "Heading", new Rect(160, 140, 1600, 100), 60, Ink, Text("設定", "设置", "設定"));
         var tab1 = SampleButton(tabs, "Tab1", Text("画面", "画面", "畫面"), new Vector2(520, 300));
         var tab2 = SampleButton(tabs, "Tab2", Text("サウンド", "声音", "聲音"), new Vector2(960, 300));
