@@ -4,16 +4,22 @@ using Vespal.Scenario;
 
 namespace Vespal.Benchmarks;
 
-/// <summary>Parsing and compiling a chapter of 5,000 lines in the three languages. Goal: below 20 ms.</summary>
+/// <summary>
+/// Parsing and compiling a chapter in the three languages. Goals: 5,000 lines below 20 ms; 100,000 lines
+/// below 150 ms with less than 40 MiB allocated.
+/// </summary>
 [MemoryDiagnoser]
 public class ScenarioParseBenchmarks
 {
     string source = "";
 
+    [Params(5000, 100000)]
+    public int Lines { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        source = MakeChapter(5000);
+        source = MakeChapter(Lines);
         var chapter = ScenarioParser.ParseOrLog(source, "Bench.scenario") ?? throw new InvalidOperationException("the chapter does not parse");
         var result = ScenarioCompiler.Compile([chapter]);
         if (result.Refused.Count > 0) throw new InvalidOperationException(string.Join("\n", result.Refused[0].Errors));

@@ -6,7 +6,7 @@ namespace Vespal.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Vespal [--data-dir DIR] [--frames N] [--screenshot FILE] [--size WxH] [--fullscreen] [--scene NAME]";
+        "usage: Vespal [--data-dir DIR] [--frames N] [--screenshot FILE] [--frame-stats FILE] [--size WxH] [--fullscreen] [--scene NAME] [--layout mobile|desktop]";
 
     /// <summary>The largest window side accepted, in pixels.</summary>
     public const int MaxSide = 16384;
@@ -14,10 +14,14 @@ internal sealed record CommandLine
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public string? FrameStats { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>"desktop" turns the mobile layout off (Quit on the title, window settings at boot); null keeps the default.</summary>
+    public string? Layout { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads "--name value" and "--name=value"; on a mistake returns null with a message naming it.</summary>
@@ -45,7 +49,7 @@ internal sealed record CommandLine
                 case "--fullscreen" when !hasInline:
                     result = result with { Fullscreen = true };
                     continue;
-                case "--data-dir" or "--frames" or "--screenshot" or "--size" or "--scene":
+                case "--data-dir" or "--frames" or "--screenshot" or "--frame-stats" or "--size" or "--scene" or "--layout":
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
@@ -74,8 +78,19 @@ internal sealed record CommandLine
                 case "--screenshot":
                     result = result with { Screenshot = value };
                     break;
+                case "--frame-stats":
+                    result = result with { FrameStats = value };
+                    break;
                 case "--scene":
                     result = result with { Scene = value };
+                    break;
+                case "--layout":
+                    if (value is not ("mobile" or "desktop"))
+                    {
+                        error = $"--layout wants mobile or desktop, not '{value}'";
+                        return null;
+                    }
+                    result = result with { Layout = value };
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

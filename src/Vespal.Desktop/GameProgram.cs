@@ -57,7 +57,11 @@ internal static class GameProgram
             Log.Error($"The data folder {app.PersistentDataPath} cannot be made: {e.Message}. Choose another with --data-dir.");
             return DesktopHost.ExitFailed;
         }
-        Log.Info($"Vespal starting: data in {app.PersistentDataPath}, content in {app.ContentRoot}, scene '{scene.Name}'.");
+        var layout = options.Layout ?? Environment.GetEnvironmentVariable("VESPAL_LAYOUT");
+        if (layout is { Length: > 0 } && layout is not ("mobile" or "desktop"))
+            Log.Warning($"VESPAL_LAYOUT is '{layout}'; it takes mobile or desktop. The mobile layout stays.");
+        Vespal.Game.MobileUI.Enabled = layout != "desktop";
+        Log.Info($"Vespal starting: data in {app.PersistentDataPath}, content in {app.ContentRoot}, scene '{scene.Name}', {(Vespal.Game.MobileUI.Enabled ? "mobile" : "desktop")} layout.");
 
         var hostOptions = new DesktopHostOptions
         {
@@ -66,6 +70,7 @@ internal static class GameProgram
             Fullscreen = options.Fullscreen,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+            FrameStatsPath = options.FrameStats is { } stats ? Path.GetFullPath(stats) : null,
         };
         using var host = new DesktopHost(hostOptions, app);
         if (!host.Open()) return DesktopHost.ExitFailed;

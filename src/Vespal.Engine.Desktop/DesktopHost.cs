@@ -28,6 +28,8 @@ public sealed class DesktopHost : IDisposable
     readonly RaylibRenderer renderer;
     readonly LastFrameScreenshot? screenshot;
     readonly List<IDisposable> owned = [];
+    readonly FrameStats? stats;
+    FramePacer? pacer;
     bool windowOpen;
     bool lastFrame;
     bool disposed;
@@ -54,6 +56,7 @@ public sealed class DesktopHost : IDisposable
             screenshot = new LastFrameScreenshot(path, () => lastFrame);
             World.AddSystem(screenshot);
         }
+        if (options.FrameStatsPath is not null) stats = new FrameStats();
     }
 
     public World World { get; }
@@ -96,8 +99,10 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         // Vsync is only a hint: some drivers and virtual displays ignore it. A frame cap at the
         // monitor's rate keeps the game from spinning a core at hundreds of frames a second there.
+        // The host paces frames itself: the window library's cap spins through the last part of the wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh is >= 30 and <= 480 ? refresh : FallbackFrameRate);
+        Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(refresh is >= 30 and <= 480 ? refresh : FallbackFrameRate);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (options.Fullscreen) SetFullscreen(true);
         Frame.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -135,24 +140,32 @@ public sealed class DesktopHost : IDisposable
         var exitCode = ExitOk;
         while (true)
         {
+            stats?.BeginLoop();
             appState.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
             Frame.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             lastFrame = quitRequested || options.MaxFrames is { } max && FramesPresented + 1 >= max;
 
             Raylib.BeginDrawing();
             renderer.BeginFrame();
+            var seconds = clock.NextFrameSeconds();
+            stats?.BeginStep();
             try
             {
-                World.Step(clock.NextFrameSeconds());
+                World.Step(seconds);
             }
             catch (Exception e)
             {
                 Log.Error($"Frame {World.Time.FrameCount} failed; the game stops: {e}");
                 exitCode = ExitFailed;
             }
+            stats?.EndStep();
+            // Waiting before the picture goes up keeps input as fresh as the window library's own cap:
+            // the events are read right after it.
+            pacer?.Wait();
             Raylib.EndDrawing();
             renderer.EndFrame();
             FramesPresented++;
+            stats?.EndLoop(FramesPresented);
             if (FramesPresented == 1) LogFirstFrame();
 
             if (exitCode != ExitOk || lastFrame) break;
@@ -167,6 +180,7 @@ public sealed class DesktopHost : IDisposable
 
         if (screenshot is { Failed: true } || screenshot is { Written: false }) exitCode = ExitFailed;
         if (screenshot is { Written: false, Failed: false }) Log.Error($"The screenshot {options.ScreenshotPath} was not taken.");
+        if (stats is not null && !stats.Write(options.FrameStatsPath!)) exitCode = ExitFailed;
         return ShutdownWorld() ? exitCode : ExitFailed;
 
         void QuitOnSignal(PosixSignalContext context)

@@ -21,4 +21,7 @@ public sealed record DesktopHostOptions
 
     /// <summary>Where to write a PNG of the last frame before quitting; null for none.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Where to write each frame's timings as CSV when the loop ends; null for none.</summary>
+    public string? FrameStatsPath { get; init; }
 }

@@ -6,13 +6,13 @@ public class CommandLineTests
     public void Every_option_is_read_in_both_spellings()
     {
         var options = CommandLine.Parse(
-            ["--data-dir", "/tmp/d", "--frames=60", "--screenshot", "a.png", "--size", "800x600", "--fullscreen", "--scene=placeholder"],
+            ["--data-dir", "/tmp/d", "--frames=60", "--screenshot", "a.png", "--frame-stats=f.csv", "--size", "800x600", "--fullscreen", "--scene=placeholder", "--layout", "desktop"],
             out var error);
 
         Assert.Equal("", error);
         Assert.Equal(new CommandLine
         {
-            DataDir = "/tmp/d", Frames = 60, Screenshot = "a.png", Width = 800, Height = 600, Fullscreen = true, Scene = "placeholder",
+            DataDir = "/tmp/d", Frames = 60, Screenshot = "a.png", FrameStats = "f.csv", Width = 800, Height = 600, Fullscreen = true, Scene = "placeholder", Layout = "desktop",
         }, options);
     }
 
@@ -34,6 +34,7 @@ public class CommandLineTests
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "1280x-1")]
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "20000x720")]
     [InlineData("unknown option '--fullscreen=yes'", "--fullscreen=yes")]
+    [InlineData("--layout wants mobile or desktop, not 'tablet'", "--layout", "tablet")]
     public void A_mistake_is_named(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

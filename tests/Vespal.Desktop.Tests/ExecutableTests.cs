@@ -46,9 +46,16 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var shot = Path.Combine(temp, "out.png");
         var data = Path.Combine(temp, "data");
 
-        var run = RunInWindow("--scene", PlaceholderScene.SceneName, "--frames", "60", "--screenshot", shot, "--data-dir", data);
+        var stats = Path.Combine(temp, "frames.csv");
+        var run = RunInWindow("--scene", PlaceholderScene.SceneName, "--frames", "60", "--screenshot", shot, "--frame-stats", stats, "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
+        var rows = File.ReadAllLines(stats);
+        Assert.Equal("frame,step_ms,step_cpu_ms,loop_ms,loop_cpu_ms", rows[0]);
+        Assert.Equal(61, rows.Length);
+        var last = rows[^1].Split(',');
+        Assert.Equal("60", last[0]);
+        Assert.All(last[1..], v => Assert.True(double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) >= 0, rows[^1]));
         var picture = ReadPng(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The clear colour alone would be one colour; the square, the track and the turning gradient add many.

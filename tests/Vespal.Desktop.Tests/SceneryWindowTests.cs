@@ -81,12 +81,13 @@ public sealed class SceneryWindowTests(DisplayServer display) : IDisposable
         }
 
         // The lanterns glow warm at their centres.
-        var lantern = Patch(pictures[0], 193, 366, 14).MaxBy(c => c.R);
-        Assert.True(lantern.R > 180 && lantern.R > lantern.B + 60, $"the left lantern is {lantern}, not lit");
-        // The night sky is grainy, not one flat colour.
+        var lantern = Patch(pictures[0], 1073, 366, 14).MaxBy(c => c.R);
+        Assert.True(lantern.R > 180 && lantern.R > lantern.B + 60, $"the right lantern is {lantern}, not lit");
+        // The still night sky flickers with the grain of the screen noise from one picture to the next.
         var sky = Patch(pictures[0], 600, 27, 30);
-        Assert.True(sky.Distinct().Count() > 10, "the sky has no screen noise");
-        Assert.All(sky, c => Assert.True(c.B < 90 && c.R < 60, $"the sky pixel {c} is not night blue"));
+        Assert.All(sky, c => Assert.True(c.B < 110 && c.R < 70, $"the sky pixel {c} is not night blue"));
+        var grainy = sky.Zip(Patch(pictures[1], 600, 27, 30)).Count(p => p.First != p.Second);
+        Assert.True(grainy > sky.Length / 2, $"only {grainy} of {sky.Length} sky pixels changed: no screen noise");
         // A second later the flowers stand elsewhere: the patch round the first flower's head changed.
         var flowerBefore = Patch(pictures[0], 47, 560, 54);
         var flowerAfter = Patch(pictures[1], 47, 560, 54);

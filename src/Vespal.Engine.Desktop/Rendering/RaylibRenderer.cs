@@ -15,12 +15,13 @@ namespace Vespal.Engine.Desktop.Rendering;
 public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 {
     // GL enums (rlgl passes them through).
-    const int Quads = 0x0007, Triangles = 0x0004;
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly FrameDrawList frame;
     readonly GpuTextures gpu = new();
     readonly RaylibShaderPasses passes = new();
+    readonly GpuVertexBatches batches = new();
+    int[] runOf = [];
     EngineRenderTexture? currentTarget;
     bool drawnThisFrame;
     bool inTarget;
@@ -58,7 +59,6 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         SetScreenTarget();
-
         try
         {
             Walk(list);
@@ -77,12 +77,21 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 
     void Walk(DrawList list)
     {
-        var vertices = list.Vertices;
-        var indices = list.Indices;
-        foreach (var cmd in list.Commands)
+        var commands = list.Commands;
+        PrepareVertices(list);
+        var drawn = -1;
+        for (var i = 0; i < commands.Count; i++)
         {
+            var cmd = commands[i];
             switch (cmd.Kind)
             {
+                case DrawCommandKind.Quad or DrawCommandKind.Glyphs or DrawCommandKind.Mesh:
+                    // A run spans the commands up to the next state change: drawn whole at its first.
+                    var run = runOf[i];
+                    if (run <= drawn) break;
+                    batches.Draw(run);
+                    drawn = run;
+                    break;
                 case DrawCommandKind.Clear:
                     Clear(cmd.ClearColor);
                     break;
@@ -93,34 +102,58 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
                 case DrawCommandKind.Clip:
                     SetClip(cmd.Clip);
                     break;
-                case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
-                    if (cmd.VertexCount < 4 || !Bind(cmd.Texture, out var flipQuad)) break;
-                    Rlgl.Begin(Quads);
-                    // Beginning another primitive kind resets the batch's texture, so bind again after it.
-                    Bind(cmd.Texture, out _);
-                    for (var q = 0; q + 3 < cmd.VertexCount; q += 4)
-                    {
-                        Rlgl.CheckRenderBatchLimit(4);
-                        for (var k = 0; k < 4; k++) Vertex(vertices[cmd.VertexStart + q + k], flipQuad);
-                    }
-                    Rlgl.End();
-                    break;
-                case DrawCommandKind.Mesh:
-                    if (cmd.IndexCount < 3 || !Bind(cmd.Texture, out var flipMesh)) break;
-                    Rlgl.Begin(Triangles);
-                    Bind(cmd.Texture, out _);
-                    for (var i = 0; i + 2 < cmd.IndexCount; i += 3)
-                    {
-                        Rlgl.CheckRenderBatchLimit(3);
-                        for (var k = 0; k < 3; k++) Vertex(vertices[cmd.VertexStart + indices[cmd.IndexStart + i + k]], flipMesh);
-                    }
-                    Rlgl.End();
-                    break;
                 case DrawCommandKind.Blit:
                     Blit(cmd);
                     break;
             }
         }
+    }
+
+    /// <summary>Every drawable command's vertices into one buffer, as triangles, in runs between state changes.</summary>
+    void PrepareVertices(DrawList list)
+    {
+        var commands = list.Commands;
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        batches.Reset();
+        if (runOf.Length < commands.Count) runOf = new int[Math.Max(commands.Count, runOf.Length * 2)];
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            runOf[i] = -1;
+            switch (cmd.Kind)
+            {
+                case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
+                    if (cmd.VertexCount < 4 || !TextureOf(cmd.Texture, out var id, out var flip)) break;
+                    runOf[i] = batches.AddQuads(vertices.Slice(cmd.VertexStart, cmd.VertexCount), id, flip);
+                    break;
+                case DrawCommandKind.Mesh:
+                    if (cmd.IndexCount < 3 || !TextureOf(cmd.Texture, out id, out flip)) break;
+                    runOf[i] = batches.AddTriangles(vertices.Slice(cmd.VertexStart, cmd.VertexCount), indices.Slice(cmd.IndexStart, cmd.IndexCount), id, flip);
+                    break;
+                default:
+                    batches.Break();
+                    break;
+            }
+        }
+        batches.Upload();
+    }
+
+    /// <summary>The GPU texture a command samples (the white texture for plain colour); false when it cannot be drawn.</summary>
+    static bool TextureOf(EngineTexture? texture, out uint id, out bool flipV)
+    {
+        flipV = false;
+        id = 0;
+        if (texture is null)
+        {
+            id = Rlgl.GetTextureIdDefault();
+            return true;
+        }
+        if (texture.IsDestroyed || texture.HostHandle is not GpuObject g) return false;
+        // A drawn target holds its top row last.
+        flipV = g.IsTarget;
+        id = g.TextureId;
+        return true;
     }
 
     /// <summary>A full-screen shader pass from one texture into a render target, then back to where drawing was.</summary>
@@ -139,29 +172,6 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         passes.Blit(source.Texture, source.IsTarget, destination.Target, cmd.Material);
         SwitchTarget(resume);
         SetClip(cmd.Clip);
-    }
-
-    /// <summary>Binds the command's texture (the white texture for plain colour); false when it cannot be drawn.</summary>
-    bool Bind(EngineTexture? texture, out bool flipV)
-    {
-        flipV = false;
-        if (texture is null)
-        {
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            return true;
-        }
-        if (texture.IsDestroyed || texture.HostHandle is not GpuObject g) return false;
-        // A drawn target holds its top row last.
-        flipV = g.IsTarget;
-        Rlgl.SetTexture(g.TextureId);
-        return true;
-    }
-
-    static void Vertex(in DrawVertex v, bool flipV)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     void Clear(Engine.Color color)
@@ -254,6 +264,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     {
         if (disposed) return;
         passes.Dispose();
+        batches.Dispose();
         gpu.Dispose();
         disposed = true;
     }

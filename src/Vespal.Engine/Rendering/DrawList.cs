@@ -238,6 +238,53 @@ public sealed class DrawList
     /// <summary>Quads of every kind (sprites, plain rectangles and glyphs).</summary>
     public int QuadCount() => commands.Sum(c => c.QuadCount);
 
+    // ----- reusing a part of last frame's list -----
+
+    /// <summary>Where the list ends now, to copy what is added after it with <see cref="CopySince"/>.</summary>
+    internal DrawListMark Mark() => new(commands.Count, vertexCount, indexCount, CurrentTarget, CurrentClip);
+
+    /// <summary>Copies everything added since <paramref name="mark"/> into <paramref name="segment"/>, to add again with <see cref="Append"/>.</summary>
+    internal void CopySince(DrawListMark mark, DrawListSegment segment)
+    {
+        segment.Start = mark;
+        segment.Commands.Clear();
+        for (var i = mark.Commands; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            segment.Commands.Add(c with { VertexStart = c.VertexStart - mark.Vertices, IndexStart = c.IndexStart - mark.Indices });
+        }
+        segment.SetGeometry(vertices.AsSpan(mark.Vertices, vertexCount - mark.Vertices), indices.AsSpan(mark.Indices, indexCount - mark.Indices));
+    }
+
+    /// <summary>
+    /// Adds a copied segment again, as it was added then; false (adding nothing) when the list is not in
+    /// the state it was in then (another target or clip) or a texture it samples was destroyed since.
+    /// </summary>
+    internal bool Append(DrawListSegment segment)
+    {
+        if (!ReferenceEquals(segment.Start.Target, CurrentTarget) || segment.Start.Clip != CurrentClip) return false;
+        foreach (var c in segment.Commands)
+            if (c.Texture is { IsDestroyed: true } || c.Target is { IsDestroyed: true }) return false;
+        var v = segment.Vertices;
+        var ix = segment.Indices;
+        EnsureVertices(v.Length);
+        if (indexCount + ix.Length > indices.Length)
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + ix.Length));
+        var vBase = vertexCount;
+        var iBase = indexCount;
+        v.CopyTo(vertices.AsSpan(vertexCount));
+        ix.CopyTo(indices.AsSpan(indexCount));
+        vertexCount += v.Length;
+        indexCount += ix.Length;
+        foreach (var c in segment.Commands)
+        {
+            UseTexture(c.Texture);
+            if (c.Target is { } t && targetSet.Add(t)) targets.Add(t);
+            commands.Add(c with { VertexStart = c.VertexStart + vBase, IndexStart = c.IndexStart + iBase });
+        }
+        return true;
+    }
+
     static Quad Corners(Rect r) => Quad.FromRect(r, Matrix3x2.Identity);
 
     void AppendQuad(in Quad q, Rect uv, Color32 c)
@@ -258,6 +305,32 @@ public sealed class DrawList
     void UseTexture(Texture? texture)
     {
         if (texture is not null && textureSet.Add(texture)) textures.Add(texture);
+    }
+}
+
+/// <summary>A place in a draw list and the target and clip in force there.</summary>
+internal readonly record struct DrawListMark(int Commands, int Vertices, int Indices, RenderTexture? Target, Rect? Clip);
+
+/// <summary>A run of a draw list's commands with their own geometry, kept to be added again to a later frame's list.</summary>
+internal sealed class DrawListSegment
+{
+    DrawVertex[] vertices = [];
+    int[] indices = [];
+    int vertexCount, indexCount;
+
+    public DrawListMark Start { get; set; }
+    public List<DrawCommand> Commands { get; } = [];
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+    public void SetGeometry(ReadOnlySpan<DrawVertex> v, ReadOnlySpan<int> ix)
+    {
+        if (vertices.Length < v.Length) vertices = new DrawVertex[v.Length];
+        if (indices.Length < ix.Length) indices = new int[ix.Length];
+        v.CopyTo(vertices);
+        ix.CopyTo(indices);
+        vertexCount = v.Length;
+        indexCount = ix.Length;
     }
 }
 

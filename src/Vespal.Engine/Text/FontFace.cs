@@ -38,10 +38,8 @@ public sealed unsafe class FontFace : INamed
     internal static FontFace? Open(FontFile file, int index, int offset)
     {
         var info = new stbtt_fontinfo();
-        fixed (byte* data = file.Data)
-        {
-            if (stbtt_InitFont(info, data, offset) == 0) return null;
-        }
+        // The file's bytes do not move while the file lives, and every face holds its file.
+        if (stbtt_InitFont(info, file.Pointer, offset) == 0) return null;
         if (info.numGlyphs < 1 || (info.cff.size == 0 && info.glyf == 0)) return null;
         return new FontFace(file, index, info);
     }

@@ -168,6 +168,12 @@ public sealed class Canvas : Component
 
     internal int DriveStamp { get; private set; }
 
+    /// <summary>On a root canvas: goes up whenever something its tree draws may have changed.</summary>
+    internal int ContentVersion { get; set; }
+
+    /// <summary>On a root canvas: goes up whenever something its tree lays out by may have changed (not a mere move).</summary>
+    internal int LayoutVersion { get; set; }
+
     void SettingsChanged()
     {
         settingsVersion++;
@@ -201,6 +207,8 @@ public sealed class Canvas : Component
         pixelToWorld = camera?.ScreenToWorldMatrix(target) ?? Matrix3x2.Identity;
         worldToPixel = camera?.WorldToScreenMatrix(target) ?? Matrix3x2.Identity;
         DriveStamp++;
+        ContentVersion++;
+        LayoutVersion++;
         Ui?.Invalidate();
     }
 }

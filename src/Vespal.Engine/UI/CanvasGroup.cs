@@ -17,7 +17,13 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => alpha;
-        set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (alpha == v) return;
+            alpha = v;
+            Ui?.ContentChanged(OwnerOrNull);
+        }
     }
 
     /// <summary>Whether the selectables below may be used.</summary>

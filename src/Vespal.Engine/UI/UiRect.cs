@@ -51,7 +51,17 @@ public sealed class UiRect : Component
     public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
 
     /// <summary>The pivot's offset from the anchor point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set
+        {
+            if (anchoredPosition == value) return;
+            anchoredPosition = value;
+            // A move changes no size, so layouts need not run again, unless a layout group places this rectangle.
+            Changed(layout: Owner.Parent?.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true });
+        }
+    }
 
     /// <summary>The size beyond the anchors' span: the size itself when both anchors are the same point.</summary>
     public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
@@ -270,10 +280,14 @@ public sealed class UiRect : Component
         Changed();
     }
 
-    void Changed()
+    void Changed(bool layout = true)
     {
         ownVersion++;
-        Ui?.Invalidate();
+        if (Ui is { } system)
+        {
+            system.Invalidate();
+            system.ContentChanged(OwnerOrNull, layout);
+        }
     }
 
     Vector2 ParentSize()

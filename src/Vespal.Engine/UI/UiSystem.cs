@@ -54,10 +54,10 @@ public sealed class UiSystem : IWorldSystem
     public TextLayouter Layouter { get; }
 
     /// <summary>The text language whose font labels use when they name none.</summary>
-    public FontLanguage Language { get => language; set => language = value; }
+    public FontLanguage Language { get => language; set { if (language != value) { language = value; GlobalVersion++; } } }
 
     /// <summary>A font for every language, instead of the provider's (tests, or a player's chosen font).</summary>
-    public Font? DefaultFont { get; set; }
+    public Font? DefaultFont { get; set { if (field != value) { field = value; GlobalVersion++; } } }
 
     /// <summary>The font of a language (the current one for null); null when there is neither a default font nor a provider.</summary>
     public Font? FontFor(FontLanguage? textLanguage) => DefaultFont ?? Fonts?.GetFont(textLanguage ?? language);
@@ -116,6 +116,26 @@ public sealed class UiSystem : IWorldSystem
     internal int LayoutClock { get; private set; }
 
     internal void Invalidate() => LayoutClock++;
+
+    /// <summary>Goes up when something every canvas may draw differently changed (the language, the default font).</summary>
+    internal int GlobalVersion { get; private set; }
+
+    /// <summary>For toolkit setters: what the canvas above <paramref name="obj"/> draws or lays out changed, so it does both again.</summary>
+    internal void ContentChanged(SceneObject? obj, bool layout = true)
+    {
+        Canvas? root = null;
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } c) root = c;
+        if (root is null) return;
+        root.ContentVersion++;
+        if (layout) root.LayoutVersion++;
+    }
+
+    /// <summary>The same for a component of any world.</summary>
+    internal static void ContentChanged(Component component)
+    {
+        if (component.OwnerOrNull is { } owner) owner.World.GetSystem<UiSystem>()?.ContentChanged(owner);
+    }
 
     /// <summary>Goes up when UI components come, go, or change their drawing order.</summary>
     internal int StructureVersion { get; private set; }
@@ -178,7 +198,7 @@ public sealed class UiSystem : IWorldSystem
         Attach(w);
         if (Frame is not { } frame) return;
         tree.EnsureBuilt(w, this);
-        tree.Draw(frame.List, w.Time.UnscaledTime, this, w);
+        tree.Draw(frame.List, w.Time.UnscaledTime, GlobalVersion, this, w);
     }
 
     // ----- post-processed cameras -----
@@ -212,8 +232,13 @@ public sealed class UiSystem : IWorldSystem
     {
         tree.EnsureBuilt(w, this);
         foreach (var batch in tree.Batches) batch.Canvas.EnsureDrive();
-        foreach (var controller in tree.Controllers)
+        tree.TakeLayoutWork(GlobalVersion);
+        var controllers = tree.Controllers;
+        var owners = tree.ControllerBatches;
+        for (var i = 0; i < controllers.Count; i++)
         {
+            if (!owners[i].NeedsLayout) continue;
+            var controller = controllers[i];
             try { controller.ApplyLayout(); }
             catch (Exception e) { Log.Error($"Layout of {controller.GetType().Name} failed: {e}", controller); }
         }

@@ -6,6 +6,8 @@ namespace Vespal.Engine.UI;
 /// <summary>
 /// The canvases of a world flattened into draw order: per canvas, its graphics in tree order with the
 /// canvas group and clip in force for each. Rebuilt only when objects, UI components or sort orders change.
+/// Each canvas keeps what it added to the draw list and adds it again, unchanged, until something in its
+/// tree reports a change (<see cref="Canvas.ContentVersion"/>); layout skips unchanged canvases the same way.
 /// </summary>
 internal sealed class UiTree
 {
@@ -21,6 +23,19 @@ internal sealed class UiTree
         public readonly List<(CanvasGroup Group, int Parent)> Groups = [];
         public float[] Alpha = [];
         public bool[] Blocks = [];
+
+        // What the batch drew last and the versions it drew at; null before its first draw.
+        public DrawListSegment? Drawn;
+        public bool Kept, HasDrawn;
+        public int DrawnVersion, DrawnGlobal, DrawnGraphics;
+        // Something in the tree draws differently every frame (a fade) or does not report its changes.
+        public bool DrawsEveryFrame;
+        public bool HasUnreportedGraphics;
+        // A layout controller or element of the tree comes from outside the toolkit and may change unreported.
+        public bool LaysOutEveryFrame;
+        public bool LaidOut;
+        public bool NeedsLayout;
+        public int LaidOutVersion, LaidOutGlobal;
 
         public void ComputeGroups()
         {
@@ -44,6 +59,7 @@ internal sealed class UiTree
 
     readonly List<Batch> batches = [];
     readonly List<ILayoutController> controllers = [];
+    readonly List<Batch> controllerBatches = [];
     readonly List<IAfterLayout> afterLayout = [];
     readonly List<Canvas> canvases = [];
     readonly List<CanvasGroup> inherited = [];
@@ -54,6 +70,9 @@ internal sealed class UiTree
     // Lists, not interfaces: walking them every frame must not allocate.
     public List<Batch> Batches => batches;
     public List<ILayoutController> Controllers => controllers;
+
+    /// <summary>The batch of each of <see cref="Controllers"/>.</summary>
+    public List<Batch> ControllerBatches => controllerBatches;
     public List<IAfterLayout> AfterLayout => afterLayout;
 
     public int DrawnGraphics { get; private set; }
@@ -63,6 +82,7 @@ internal sealed class UiTree
         if (builtHierarchy == world.HierarchyVersion && builtStructure == ui.StructureVersion) return;
         batches.Clear();
         controllers.Clear();
+        controllerBatches.Clear();
         afterLayout.Clear();
         canvases.Clear();
         world.FindAll(results: canvases);
@@ -114,13 +134,19 @@ internal sealed class UiTree
             }
         // Fitters size their own rectangle before a group on the same object places the children.
         foreach (var c in components)
-            if (c is ILayoutController lc and not LayoutGroup && c.IsActiveAndEnabled) controllers.Add(lc);
+            if (c is ILayoutController lc and not LayoutGroup && c.IsActiveAndEnabled) AddController(batch, lc);
         foreach (var c in components)
-            if (c is LayoutGroup lg && c.IsActiveAndEnabled) controllers.Add(lg);
+            if (c is LayoutGroup lg && c.IsActiveAndEnabled) AddController(batch, lg);
+        foreach (var c in components)
+            if (c is ILayoutElement or ILayoutController && !IsToolkit(c)) batch.LaysOutEveryFrame = true;
         foreach (var c in components)
             if (c is IAfterLayout al && c.IsActiveAndEnabled) afterLayout.Add(al);
         foreach (var c in components)
-            if (c is Graphic gr && gr.IsActiveAndEnabled) batch.Entries.Add(new Entry(EntryKind.Graphic, gr, null, group, clip));
+            if (c is Graphic gr && gr.IsActiveAndEnabled)
+            {
+                batch.Entries.Add(new Entry(EntryKind.Graphic, gr, null, group, clip));
+                if (!gr.ChangesAreReported) batch.HasUnreportedGraphics = true;
+            }
         RectMask? mask = null;
         foreach (var c in components)
             if (c is RectMask m && m.IsActiveAndEnabled) { mask = m; break; }
@@ -134,6 +160,32 @@ internal sealed class UiTree
         if (mask is not null) batch.Entries.Add(new Entry(EntryKind.PopClip, null, mask, group, clip));
     }
 
+    void AddController(Batch batch, ILayoutController controller)
+    {
+        controllers.Add(controller);
+        controllerBatches.Add(batch);
+    }
+
+    static bool IsToolkit(Component c) => c.GetType().Assembly == typeof(UiTree).Assembly;
+
+    /// <summary>Marks the batches whose layout must run this frame (and takes their versions as laid out); true for any.</summary>
+    public bool TakeLayoutWork(int global)
+    {
+        var any = false;
+        foreach (var batch in batches)
+        {
+            var version = batch.Canvas.RootCanvas.LayoutVersion;
+            batch.NeedsLayout = batch.LaysOutEveryFrame || !batch.LaidOut || batch.LaidOutVersion != version || batch.LaidOutGlobal != global;
+            if (!batch.NeedsLayout) continue;
+            // Taken before the layout runs: a layout that moves something runs once more next frame, until nothing moves.
+            batch.LaidOut = true;
+            batch.LaidOutVersion = version;
+            batch.LaidOutGlobal = global;
+            any = true;
+        }
+        return any;
+    }
+
     List<CanvasGroup> GroupsUpTo(Batch batch, int group)
     {
         var list = new List<CanvasGroup>();
@@ -144,7 +196,7 @@ internal sealed class UiTree
 
     // ----- drawing -----
 
-    public void Draw(DrawList list, double unscaledTime, UiSystem? ui = null, World? world = null)
+    public void Draw(DrawList list, double unscaledTime, int global, UiSystem? ui = null, World? world = null)
     {
         DrawnGraphics = 0;
         drawnCameras.Clear();
@@ -153,7 +205,7 @@ internal sealed class UiTree
             var batch = batches[i];
             if (ui is null || world is null || PostProcessedCamera(batch) is not { } camera)
             {
-                DrawBatch(batch, list, unscaledTime);
+                DrawBatch(batch, list, unscaledTime, global);
                 continue;
             }
             // A post-processed camera draws all its canvases at the place of its lowest one; while none
@@ -162,14 +214,14 @@ internal sealed class UiTree
             var picture = ui.PictureOf(camera);
             if (ui.Pipeline is not { } pipeline || !pipeline.HasPasses(world, picture))
             {
-                DrawBatch(batch, list, unscaledTime);
+                DrawBatch(batch, list, unscaledTime, global);
                 continue;
             }
             drawnCameras.Add(camera);
             list.PushTarget(picture.ColorTarget);
             list.Clear(camera.BackgroundColor);
             for (var j = i; j < batches.Count; j++)
-                if (PostProcessedCamera(batches[j]) == camera) DrawBatch(batches[j], list, unscaledTime);
+                if (PostProcessedCamera(batches[j]) == camera) DrawBatch(batches[j], list, unscaledTime, global);
             list.PopTarget();
             pipeline.RenderCamera(world, list, picture);
             list.AddTexture(picture.ColorTarget, new Rect(0, 0, picture.ColorTarget.Width, picture.ColorTarget.Height), new Rect(0, 0, 1, 1), Color.White);
@@ -187,7 +239,7 @@ internal sealed class UiTree
             && root.WorldCamera is { PostProcessing: true, IsActiveAndEnabled: true } camera ? camera : null;
     }
 
-    void DrawBatch(Batch batch, DrawList list, double unscaledTime)
+    void DrawBatch(Batch batch, DrawList list, double unscaledTime, int global)
     {
         var canvas = batch.Canvas;
         if (!canvas.IsActiveAndEnabled) return;
@@ -195,6 +247,16 @@ internal sealed class UiTree
         var root = canvas.RootCanvas;
         var texture = root.TargetTexture;
         if (texture is { IsDestroyed: true }) return;
+        var version = root.ContentVersion;
+        var unchanged = batch.HasDrawn && batch.DrawnVersion == version && batch.DrawnGlobal == global;
+        if (batch.Kept && unchanged && !batch.DrawsEveryFrame && !batch.HasUnreportedGraphics && list.Append(batch.Drawn!))
+        {
+            DrawnGraphics += batch.DrawnGraphics;
+            return;
+        }
+        var mark = list.Mark();
+        var drawnBefore = DrawnGraphics;
+        var fading = false;
         var target = root.TargetSize;
         var toTarget = root.WorldToTarget * new Matrix3x2(1, 0, 0, -1, 0, target.Y);
         batch.ComputeGroups();
@@ -235,8 +297,10 @@ internal sealed class UiTree
                 {
                     var g = e.Graphic!;
                     if (!g.IsActiveAndEnabled) break;
+                    fading |= g.IsFading;
+                    // Nothing drawn at alpha 0 shows, so it adds nothing to the list.
                     var alpha = batch.AlphaOf(e.Group);
-                    if (alpha <= 0f) break;
+                    if (alpha <= 0f || g.OwnAlpha(unscaledTime) <= 0f) break;
                     var rect = g.Rect;
                     var m = rect.LocalToWorld * toTarget;
                     if (clipRect is { } clipBox && !Bounds(rect, m, corners, local: true).Overlaps(clipBox)) break;
@@ -251,6 +315,19 @@ internal sealed class UiTree
         for (var i = pushedStack.Count - 1; i >= 0; i--)
             if (pushedStack[i]) list.PopClip();
         if (texture is not null) list.PopTarget();
+        // Kept for the next frames when it may be used: not while the canvas changes every frame (the
+        // first frame it stays the same keeps it), nor for a canvas that must draw every frame anyway.
+        batch.Kept = !fading && !batch.HasUnreportedGraphics && (unchanged || !batch.HasDrawn);
+        if (batch.Kept)
+        {
+            batch.Drawn ??= new DrawListSegment();
+            list.CopySince(mark, batch.Drawn);
+        }
+        batch.HasDrawn = true;
+        batch.DrawnVersion = version;
+        batch.DrawnGlobal = global;
+        batch.DrawnGraphics = DrawnGraphics - drawnBefore;
+        batch.DrawsEveryFrame = fading;
     }
 
     static Rect Bounds(UiRect rect, Matrix3x2 m, Span<Vector2> corners, bool local = false)

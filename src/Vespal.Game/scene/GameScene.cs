@@ -72,6 +72,7 @@ public sealed record GameSceneObjects(
     TitleController Title,
     MoviePlayer Movie,
     DemoEndController DemoEnd,
+    SaveLoadView SaveLoad,
     Dialog Dialog,
     GlobalFade Fade,
     InputManager Input,
@@ -206,6 +207,8 @@ public static class GameScene
                 if (setup.MovieDecoder is { } decoder) m.videoPlayer = new MoviePlayback(decoder, setup.Audio, setup.Audio.Group("Movie"));
             });
             var demoEnd = world.CreateObject("DemoEnd").AddComponent<DemoEndController>(d => d.SoundSystemManager = sound);
+            var saveLoad = world.CreateObject("SaveLoad").AddComponent<SaveLoadView>();
+            systemUiManager.saveLoad = saveLoad;
 
             // The splash, hidden by boot at its creation.
             var splashRoot = world.CreateObject("Splash");
@@ -237,7 +240,7 @@ public static class GameScene
             gameManager.moviePlayer = movie;
 
             built = new GameSceneObjects(null!, engine, soundService, loader, starter, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
-                title, movie, demoEnd, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, splashRoot, splash, skip);
+                title, movie, demoEnd, saveLoad, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, splashRoot, splash, skip);
         });
 
         world.AddSystem(new AudioWorldSystem(setup.Audio));

@@ -22,13 +22,13 @@ public static class TitleScenery
     /// <summary>Flower heads along the ground, as (x, y from the top of the design frame, height, colour).</summary>
     static readonly (float X, float Y, float Height, Color Color)[] Flowers =
     [
-        (110, 1010, 170, new Color(0.93f, 0.55f, 0.66f)), (250, 1040, 130, new Color(0.98f, 0.86f, 0.5f)),
-        (400, 1000, 190, new Color(0.8f, 0.62f, 0.94f)), (1510, 1030, 150, new Color(0.95f, 0.6f, 0.5f)),
+        (90, 1010, 170, new Color(0.93f, 0.55f, 0.66f)), (720, 1040, 130, new Color(0.98f, 0.86f, 0.5f)),
+        (860, 1000, 190, new Color(0.8f, 0.62f, 0.94f)), (1510, 1030, 150, new Color(0.95f, 0.6f, 0.5f)),
         (1660, 1005, 185, new Color(0.93f, 0.55f, 0.66f)), (1810, 1045, 120, new Color(0.98f, 0.86f, 0.5f)),
     ];
 
     /// <summary>Lanterns as (x, y of their centre from the top of the design frame).</summary>
-    static readonly (float X, float Y)[] Lanterns = [(300, 560), (1620, 560)];
+    static readonly (float X, float Y)[] Lanterns = [(1000, 575), (1620, 560)];
 
     /// <summary>
     /// Places the scenery on <paramref name="background"/> and draws the background's canvas through the

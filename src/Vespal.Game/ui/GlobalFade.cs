@@ -181,13 +181,13 @@ public sealed class SystemUIManager : SingletonComponent<SystemUIManager>
     public Dialog? dialog;
     public GlobalFade? globalFade;
     public CanvasBlocker? canvasBlocker;
-    public Component? saveLoad;
+    public SaveLoadView? saveLoad;
     public Component? config;
 
     public Dialog? Dialog => dialog;
     public GlobalFade? GlobalFade => globalFade;
     public CanvasBlocker? CanvasBlocker => canvasBlocker;
-    public Component? SaveLoadView => saveLoad;
+    public SaveLoadView? SaveLoadView => saveLoad;
     public Component? ConfigView => config;
 }
 

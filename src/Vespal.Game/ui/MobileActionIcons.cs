@@ -118,7 +118,8 @@ public static class MobileActionIcons
 /// <summary>A speech balloon drawn as lines; with <see cref="ShowWindow"/> a plus sign inside.</summary>
 public sealed class DialogueWindowIcon : MeshGraphic
 {
-    public bool ShowWindow { get; set; }
+    // The mesh is kept until it is set dirty, so a change must say so.
+    public bool ShowWindow { get; set { if (field != value) { field = value; SetDirty(); } } }
 
     static readonly Vector2[] Outline = [new(0.12f, 0.78f), new(0.88f, 0.78f), new(0.88f, 0.30f), new(0.46f, 0.30f), new(0.27f, 0.13f), new(0.27f, 0.30f), new(0.12f, 0.30f)];
 

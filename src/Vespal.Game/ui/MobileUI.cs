@@ -7,7 +7,7 @@ using Vespal.Scenario;
 namespace Vespal.Game;
 
 /// <summary>
-/// The mobile layout: always on in this build. Besides the switch: a choice among three inline texts
+/// The mobile layout: on by default, off with the desktop layout option. Besides the switch: a choice among three inline texts
 /// by the current language, the black backdrop, a plain centred label, and the safe area in a
 /// canvas's own units.
 /// </summary>
@@ -15,8 +15,34 @@ public static class MobileUI
 {
     public const float LabelFontSize = 32f;
 
-    /// <summary>The mobile layout is on: no control quits the game and the window settings are not applied at boot.</summary>
-    public static bool Enabled => true;
+    static bool enabled = true;
+    static readonly AsyncLocal<bool?> scoped = new();
+
+    /// <summary>
+    /// The mobile layout is on: no control quits the game and the window settings are not applied at
+    /// boot. Set once at start-up, before the first scene is built.
+    /// </summary>
+    public static bool Enabled
+    {
+        get => scoped.Value ?? enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>
+    /// Uses one layout for the current flow of work only (a test or a tool running beside others in
+    /// one process) until the returned scope is disposed.
+    /// </summary>
+    public static IDisposable UseLayout(bool mobile)
+    {
+        var before = scoped.Value;
+        scoped.Value = mobile;
+        return new LayoutScope(before);
+    }
+
+    sealed class LayoutScope(bool? before) : IDisposable
+    {
+        public void Dispose() => scoped.Value = before;
+    }
 
     /// <summary>The text for the current text language; Japanese when there is no language service.</summary>
     public static string Localize(string japanese, string chinese, string traditional) =>

@@ -12,8 +12,12 @@ public static class AssetPaths
         if (string.IsNullOrEmpty(path) || path[0] == '/' || path[^1] == '/') return false;
         foreach (var c in path)
             if (c is '\\' or ':' || char.IsControl(c)) return false;
-        foreach (var part in path.Split('/'))
+        // Part by part without splitting: chapter compiles check every voice and picture name.
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var part = path.AsSpan()[range];
             if (part.Length == 0 || part is "." or "..") return false;
+        }
         return true;
     }
 

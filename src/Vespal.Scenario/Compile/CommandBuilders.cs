@@ -291,24 +291,32 @@ internal static class CommandBuilders
     // ----- shared checks -----
 
     /// <summary>Checks the counts of words, the options allowed and whether text is wanted.</summary>
-    static bool Shape(ScriptRow row, List<ScriptError> errors, string usage, int minArgs, int maxArgs, bool text, params string[] options)
+    static bool Shape(ScriptRow row, List<ScriptError> errors, string usage, int minArgs, int maxArgs, bool text, params ReadOnlySpan<string> options)
     {
-        foreach (var option in row.Options)
+        // Loops, not LINQ: this runs for every line of every chapter.
+        var given = row.Options;
+        for (var i = 0; i < given.Count; i++)
         {
-            if (Array.IndexOf(options, option.Key) >= 0) continue;
+            var option = given[i];
+            if (options.IndexOf(option.Key!) >= 0) continue;
             errors.Add(row.ErrorAt(option.Column, options.Length == 0
                 ? $"{row.CommandId} takes no option \"{option.Key}\" ({usage})"
                 : $"\"{option.Key}\" is no option of {row.CommandId} ({usage})"));
             return false;
         }
-        if (row.Options.GroupBy(o => o.Key).FirstOrDefault(g => g.Count() > 1) is { } twice)
+        // The first key written twice, at its last place.
+        for (var i = 0; i < given.Count; i++)
         {
-            errors.Add(row.ErrorAt(twice.Last().Column, $"the option \"{twice.Key}\" is given twice"));
+            var last = -1;
+            for (var k = i + 1; k < given.Count; k++)
+                if (given[k].Key == given[i].Key) last = k;
+            if (last < 0) continue;
+            errors.Add(row.ErrorAt(given[last].Column, $"the option \"{given[i].Key}\" is given twice"));
             return false;
         }
         if (row.Arguments.Count < minArgs)
         {
-            errors.Add(row.ErrorAt(row.Source[..row.HeaderEnd].TrimEnd().Length + 1, $"{row.CommandId} needs {(minArgs == 1 ? "a word" : $"{minArgs} words")} here ({usage})"));
+            errors.Add(row.ErrorAt(row.SourceSpan[..row.HeaderEnd].TrimEnd().Length + 1, $"{row.CommandId} needs {(minArgs == 1 ? "a word" : $"{minArgs} words")} here ({usage})"));
             return false;
         }
         if (row.Arguments.Count > maxArgs)
@@ -370,7 +378,13 @@ internal static class CommandBuilders
         return false;
     }
 
-    static int OptionColumn(ScriptRow row, string key) => row.Options.First(o => o.Key == key).Column;
+    static int OptionColumn(ScriptRow row, string key)
+    {
+        var options = row.Options;
+        for (var i = 0; i < options.Count; i++)
+            if (options[i].Key == key) return options[i].Column;
+        throw new InvalidOperationException($"no option \"{key}\" on {row.Location}");
+    }
 
     static bool IsIdentifier(string text)
     {

@@ -13,11 +13,17 @@ public sealed record ScenarioBacklogEntry(ScenarioSpeaker? Speaker, ScriptText T
     public string TextIn(string? language) => Text.Get(language);
 }
 
-/// <summary>The pages shown in this scenario, oldest first, up to <see cref="MaxEntries"/>.</summary>
+/// <summary>The pages shown in this scenario, oldest first, up to <see cref="MaxEntries"/>: a full backlog drops its oldest page as it takes a new one.</summary>
 public sealed class ScenarioBacklog
 {
-    readonly List<ScenarioBacklogEntry> entries = [];
+    // A ring: the oldest entry at `head`, `count` entries after it.
+    ScenarioBacklogEntry[] ring = new ScenarioBacklogEntry[16];
+    int head;
+    int count;
     int maxEntries = 200;
+    readonly EntryView view;
+
+    public ScenarioBacklog() => view = new EntryView(this);
 
     public int MaxEntries
     {
@@ -29,27 +35,75 @@ public sealed class ScenarioBacklog
         }
     }
 
-    public int Count => entries.Count;
+    public int Count => count;
 
     /// <summary>Oldest first.</summary>
-    public ScenarioBacklogEntry this[int index] => entries[index];
+    public ScenarioBacklogEntry this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"the backlog holds {count} entries");
+            return ring[(head + index) % ring.Length];
+        }
+    }
 
     /// <summary>Newest first: 0 is the page shown last.</summary>
-    public ScenarioBacklogEntry NewestFirst(int index) => entries[entries.Count - 1 - index];
+    public ScenarioBacklogEntry NewestFirst(int index) => this[count - 1 - index];
 
-    public IReadOnlyList<ScenarioBacklogEntry> Entries => entries;
+    public IReadOnlyList<ScenarioBacklogEntry> Entries => view;
 
     public void Add(ScenarioBacklogEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        entries.Add(entry);
-        Trim();
+        if (count == maxEntries)
+        {
+            // Full: the oldest page goes and the new one comes after the newest.
+            var tail = (head + count) % ring.Length;
+            if (tail != head) ring[head] = null!;
+            ring[tail] = entry;
+            head = (head + 1) % ring.Length;
+            return;
+        }
+        if (count == ring.Length) Grow(Math.Min(Math.Max(ring.Length * 2, 16), Math.Max(maxEntries, ring.Length + 1)));
+        ring[(head + count) % ring.Length] = entry;
+        count++;
     }
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        Array.Clear(ring);
+        head = 0;
+        count = 0;
+    }
 
     void Trim()
     {
-        if (entries.Count > maxEntries) entries.RemoveRange(0, entries.Count - maxEntries);
+        if (count <= maxEntries) return;
+        var keep = new ScenarioBacklogEntry[Math.Max(maxEntries, 16)];
+        for (var i = 0; i < maxEntries; i++) keep[i] = this[count - maxEntries + i];
+        ring = keep;
+        head = 0;
+        count = maxEntries;
+    }
+
+    void Grow(int size)
+    {
+        var bigger = new ScenarioBacklogEntry[size];
+        for (var i = 0; i < count; i++) bigger[i] = this[i];
+        ring = bigger;
+        head = 0;
+    }
+
+    sealed class EntryView(ScenarioBacklog backlog) : IReadOnlyList<ScenarioBacklogEntry>
+    {
+        public int Count => backlog.count;
+        public ScenarioBacklogEntry this[int index] => backlog[index];
+
+        public IEnumerator<ScenarioBacklogEntry> GetEnumerator()
+        {
+            for (var i = 0; i < backlog.count; i++) yield return backlog[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

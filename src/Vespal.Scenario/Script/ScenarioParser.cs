@@ -33,12 +33,14 @@ public static class ScenarioParser
             var end = source.IndexOf('\n', start);
             if (end < 0) end = source.Length;
             lineNumber++;
-            var line = source[start..end];
-            if (line.EndsWith('\r')) line = line[..^1];
-            if (lineNumber == 1 && line.StartsWith('\uFEFF')) line = line[1..];
+            var from = start;
+            var to = end;
             start = end + 1;
-
-            var row = ScriptLineParser.Parse(fileName, lineNumber, line, found);
+            if (to > from && source[to - 1] == '\r') to--;
+            if (lineNumber == 1 && to > from && source[from] == '\uFEFF') from++;
+            // Blank and comment lines are skipped before they cost a string.
+            if (ScriptLineParser.IsBlankOrComment(source.AsSpan(from, to - from))) continue;
+            var row = ScriptLineParser.Parse(fileName, lineNumber, source, from, to - from, found);
             if (row is null) continue;
             if (row.Label is { } label)
             {

@@ -2,25 +2,53 @@ using System.Text;
 
 namespace Vespal.Scenario;
 
-/// <summary>Reads one line of the script format into a <see cref="ScriptRow"/> (docs/scenario-format.md).</summary>
+/// <summary>
+/// Reads one line of the script format into a <see cref="ScriptRow"/> (docs/scenario-format.md). A line
+/// costs its row, its words, its texts and little else: scratch lists and builders are reused, words are
+/// cut from the line directly, and command ids and option keys the format knows are shared strings.
+/// </summary>
 internal static class ScriptLineParser
 {
     public const int MaxTextColumns = 3;
 
-    /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
-    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors)
+    [ThreadStatic] static List<ScriptToken>? scratchArguments, scratchOptions;
+    [ThreadStatic] static StringBuilder? scratchText;
+    [ThreadStatic] static string[]? scratchColumns;
+
+    static readonly string[] KnownWords =
+    [
+        "text", "choice", "jump", "set", "param", "speaker", "caption", "bgm", "se", "ambience", "bg", "chara",
+        "wait", "window", "end", "voice", "fade", "pos", "scope", "if",
+    ];
+
+    /// <summary>A known command id or option key as its shared string; other words as new strings.</summary>
+    static string Word(ReadOnlySpan<char> line, int start, int end)
     {
+        var span = line[start..end];
+        foreach (var known in KnownWords)
+            if (span.SequenceEqual(known)) return known;
+        return span.ToString();
+    }
+
+    /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
+    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors) =>
+        Parse(fileName, lineNumber, line, 0, line.Length, errors);
+
+    /// <summary>The same for the line at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.</summary>
+    public static ScriptRow? Parse(string fileName, int lineNumber, string text, int start, int length, List<ScriptError> errors)
+    {
+        var line = text.AsSpan(start, length);
         var i = SkipBlanks(line, 0);
         if (i >= line.Length || line[i] == '#') return null;
 
-        var row = new ScriptRow(fileName, lineNumber, line);
+        var row = new ScriptRow(fileName, lineNumber, text, start, length);
         var before = errors.Count;
         if (line[i] == '*') ParseLabel(row, line, i, errors);
         else ParseCommand(row, line, i, errors);
         return errors.Count == before ? row : null;
     }
 
-    static void ParseLabel(ScriptRow row, string line, int star, List<ScriptError> errors)
+    static void ParseLabel(ScriptRow row, ReadOnlySpan<char> line, int star, List<ScriptError> errors)
     {
         var start = star + 1;
         var end = start;
@@ -33,14 +61,14 @@ internal static class ScriptLineParser
         var after = SkipBlanks(line, end);
         if (after < line.Length)
         {
-            errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd()}\" after the label name (a label line holds only the label)"));
+            errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd().ToString()}\" after the label name (a label line holds only the label)"));
             return;
         }
-        row.Label = line[start..end];
+        row.Label = line[start..end].ToString();
         row.HeaderEnd = line.Length;
     }
 
-    static void ParseCommand(ScriptRow row, string line, int start, List<ScriptError> errors)
+    static void ParseCommand(ScriptRow row, ReadOnlySpan<char> line, int start, List<ScriptError> errors)
     {
         var idEnd = start;
         while (idEnd < line.Length && IsIdentifierChar(line[idEnd], idEnd == start)) idEnd++;
@@ -50,11 +78,13 @@ internal static class ScriptLineParser
             errors.Add(row.ErrorAt(start + 1, "a line must start with a command id (letters, digits and '_'), for example: text Diva | こんにちは"));
             return;
         }
-        row.CommandId = line[start..idEnd];
+        row.CommandId = Word(line, start, idEnd);
         row.CommandColumn = start + 1;
 
-        var arguments = new List<ScriptToken>();
-        var options = new List<ScriptToken>();
+        var arguments = scratchArguments ??= [];
+        var options = scratchOptions ??= [];
+        arguments.Clear();
+        options.Clear();
         var i = idEnd;
         var headerEnd = line.Length;
         while (true)
@@ -69,14 +99,14 @@ internal static class ScriptLineParser
             if (!ReadToken(row, line, ref i, errors, out var token)) return;
             (token.IsOption ? options : arguments).Add(token);
         }
-        row.Arguments = arguments;
-        row.Options = options;
+        row.Arguments = arguments.Count == 0 ? [] : arguments.ToArray();
+        row.Options = options.Count == 0 ? [] : options.ToArray();
         row.HeaderEnd = headerEnd;
         if (headerEnd < line.Length) ParseText(row, line, headerEnd, errors);
     }
 
     /// <summary>A word, a "quoted word" or key=value (the value may be quoted).</summary>
-    static bool ReadToken(ScriptRow row, string line, ref int i, List<ScriptError> errors, out ScriptToken token)
+    static bool ReadToken(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out ScriptToken token)
     {
         token = default;
         var column = i + 1;
@@ -101,24 +131,27 @@ internal static class ScriptLineParser
             }
             if (!ReadQuoted(row, line, ref i, errors, out var value)) return false;
             if (!EndsWord(line, i, row, errors)) return false;
-            token = new ScriptToken(value, column, word[..eq]);
+            token = new ScriptToken(value, column, Word(line, start, start + eq));
             return true;
         }
-        token = eq > 0 ? new ScriptToken(word[(eq + 1)..], column, word[..eq]) : new ScriptToken(word, column);
+        token = eq > 0
+            ? new ScriptToken(line[(start + eq + 1)..i].ToString(), column, Word(line, start, start + eq))
+            : new ScriptToken(word.ToString(), column);
         return true;
     }
 
-    static bool EndsWord(string line, int i, ScriptRow row, List<ScriptError> errors)
+    static bool EndsWord(ReadOnlySpan<char> line, int i, ScriptRow row, List<ScriptError> errors)
     {
         if (i >= line.Length || IsBlank(line[i]) || IsTextBar(line, i)) return true;
         errors.Add(row.ErrorAt(i + 1, "a closing quote must end the word"));
         return false;
     }
 
-    static bool ReadQuoted(ScriptRow row, string line, ref int i, List<ScriptError> errors, out string value)
+    static bool ReadQuoted(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out string value)
     {
         var open = i;
-        var text = new StringBuilder();
+        var text = scratchText ??= new StringBuilder();
+        text.Clear();
         i++;
         while (i < line.Length)
         {
@@ -144,7 +177,7 @@ internal static class ScriptLineParser
     }
 
     /// <summary>Index of the '=' of key=value, or -1 (a word like "a==b" or "=x" is no option).</summary>
-    static int OptionEquals(string word)
+    static int OptionEquals(ReadOnlySpan<char> word)
     {
         var eq = word.IndexOf('=');
         if (eq <= 0) return -1;
@@ -154,59 +187,88 @@ internal static class ScriptLineParser
         return eq;
     }
 
-    static void ParseText(ScriptRow row, string line, int bar, List<ScriptError> errors)
+    static void ParseText(ScriptRow row, ReadOnlySpan<char> line, int bar, List<ScriptError> errors)
     {
-        var columns = new List<string>(MaxTextColumns);
-        var current = new StringBuilder();
-        for (var i = bar + 1; i < line.Length; i++)
+        var columns = scratchColumns ??= new string[MaxTextColumns];
+        var count = 0;
+        var columnStart = bar + 1;
+        var escaped = false;
+        for (var i = bar + 1; i <= line.Length; i++)
         {
-            var c = line[i];
-            if (c == '\\' && i + 1 < line.Length)
+            if (i < line.Length)
             {
-                var next = line[i + 1];
-                var replacement = next switch { 'n' => "\n", '|' => "|", '\\' => "\\", _ => null };
-                if (replacement is not null)
+                var c = line[i];
+                if (c == '\\' && i + 1 < line.Length && line[i + 1] is 'n' or '|' or '\\')
                 {
-                    current.Append(replacement);
+                    escaped = true;
                     i++;
                     continue;
                 }
-            }
-            if (c == '|')
-            {
-                columns.Add(TrimBlanks(current.ToString()));
-                current.Clear();
-                if (columns.Count == MaxTextColumns)
+                if (c != '|') continue;
+                if (count + 1 == MaxTextColumns)
                 {
                     errors.Add(row.ErrorAt(i + 1, "at most three texts may follow: Japanese | Chinese | ChineseTraditional (write \\| for a bar inside a text)"));
                     return;
                 }
-                continue;
             }
-            current.Append(c);
+            columns[count++] = Column(line, columnStart, i, escaped);
+            columnStart = i + 1;
+            escaped = false;
         }
-        columns.Add(TrimBlanks(current.ToString()));
 
         if (columns[0].Length == 0)
         {
-            var any = columns.Exists(c => c.Length > 0);
+            var any = false;
+            for (var c = 1; c < count; c++) any |= columns[c].Length > 0;
             errors.Add(row.ErrorAt(bar + 2, any
                 ? "the Japanese text (the first after '|') is empty; it is the fallback for the other languages"
                 : "the text after '|' is empty"));
             return;
         }
-        row.Text = new ScriptText(columns[0], columns.Count > 1 ? columns[1] : "", columns.Count > 2 ? columns[2] : "");
+        row.Text = new ScriptText(columns[0], count > 1 ? columns[1] : "", count > 2 ? columns[2] : "");
         row.TextColumn = bar + 1;
     }
 
+    /// <summary>One text between bars, blanks trimmed, escapes (\\n, \\|, \\\\) replaced; cut from the line when it has none.</summary>
+    static string Column(ReadOnlySpan<char> line, int start, int end, bool escaped)
+    {
+        if (!escaped)
+        {
+            var span = line[start..end].Trim(" \t");
+            return span.Length == 0 ? "" : span.ToString();
+        }
+        var text = scratchText ??= new StringBuilder();
+        text.Clear();
+        for (var i = start; i < end; i++)
+        {
+            var c = line[i];
+            if (c == '\\' && i + 1 < end && line[i + 1] is 'n' or '|' or '\\')
+            {
+                text.Append(line[i + 1] == 'n' ? '\n' : line[i + 1]);
+                i++;
+                continue;
+            }
+            text.Append(c);
+        }
+        return TrimBlanks(text.ToString());
+    }
+
     /// <summary>A lone '|' starts the text; "||" in the command part is the "or" of an expression.</summary>
-    static bool IsTextBar(string line, int i) =>
+    static bool IsTextBar(ReadOnlySpan<char> line, int i) =>
         line[i] == '|' && (i + 1 >= line.Length || line[i + 1] != '|') && (i == 0 || line[i - 1] != '|');
 
     /// <summary>Trims spaces and tabs only: a full-width space may open a line of prose on purpose.</summary>
     static string TrimBlanks(string s) => s.Trim(' ', '\t');
 
-    static int SkipBlanks(string line, int i)
+    /// <summary>True for a line <see cref="Parse"/> gives no row for.</summary>
+    internal static bool IsBlankOrComment(ReadOnlySpan<char> line)
+    {
+        var i = 0;
+        while (i < line.Length && IsBlank(line[i])) i++;
+        return i >= line.Length || line[i] == '#';
+    }
+
+    static int SkipBlanks(ReadOnlySpan<char> line, int i)
     {
         while (i < line.Length && IsBlank(line[i])) i++;
         return i;

@@ -9,11 +9,18 @@ namespace Vespal.Scenario;
 /// </summary>
 public sealed class ScriptRow
 {
-    internal ScriptRow(string fileName, int line, string source)
+    // The line is cut from the file's text only when asked for: most rows never are.
+    readonly string text;
+    readonly int start, length;
+    string? source;
+
+    internal ScriptRow(string fileName, int line, string text, int start, int length)
     {
         FileName = fileName;
         Line = line;
-        Source = source;
+        this.text = text;
+        this.start = start;
+        this.length = length;
     }
 
     public string FileName { get; }
@@ -22,7 +29,10 @@ public sealed class ScriptRow
     public int Line { get; }
 
     /// <summary>The line as written (without its line break).</summary>
-    public string Source { get; }
+    public string Source => source ??= start == 0 && length == text.Length ? text : text.Substring(start, length);
+
+    /// <summary>The line as written, without a copy.</summary>
+    internal ReadOnlySpan<char> SourceSpan => text.AsSpan(start, length);
 
     /// <summary>The label a label line defines; null on a command line.</summary>
     public string? Label { get; internal set; }
@@ -58,11 +68,12 @@ public sealed class ScriptRow
 
     public bool TryGetOption(string key, [MaybeNullWhen(false)] out string value)
     {
-        foreach (var option in Options)
+        var options = Options;
+        for (var i = 0; i < options.Count; i++)
         {
-            if (option.Key == key)
+            if (options[i].Key == key)
             {
-                value = option.Text;
+                value = options[i].Text;
                 return true;
             }
         }
@@ -77,7 +88,7 @@ public sealed class ScriptRow
     public string HeaderFrom(int column)
     {
         var start = Math.Clamp(column - 1, 0, HeaderEnd);
-        return Source[start..HeaderEnd].TrimEnd();
+        return SourceSpan[start..HeaderEnd].TrimEnd().ToString();
     }
 
     public ScriptError ErrorAt(int column, string message) => new(FileName, Line, column, message);

@@ -68,6 +68,47 @@ public class FontFaceTests
         Assert.NotEmpty(log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(1000, true)] // room after the end in the file's last page: mapped
+    [InlineData(0, false)]   // ends on a page boundary: read into memory, with room after it
+    public void A_font_file_on_disk_reads_the_same_mapped_or_read(int spare, bool mapped)
+    {
+        var bytes = TinyFont.Build(TinyFont.Standard());
+        // Zero bytes after a font's tables change nothing in it.
+        var page = Environment.SystemPageSize;
+        var length = (bytes.Length / page + 1) * page - spare;
+        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".ttf");
+        File.WriteAllBytes(path, [.. bytes, .. new byte[length - bytes.Length]]);
+        try
+        {
+            var file = FontFile.Load(path)!;
+            Assert.Equal(mapped, file.IsMapped);
+            Assert.Equal(length, file.Length);
+            var onDisk = file.GetFace(0)!;
+            var inMemory = TestFonts.Face(TinyFont.Standard());
+            foreach (var c in "Aあ漢")
+            {
+                var g = onDisk.FindGlyph(c);
+                Assert.Equal(inMemory.FindGlyph(c), g);
+                Assert.Equal(inMemory.GetAdvance(g), onDisk.GetAdvance(g));
+                Assert.Equal(Bitmap(inMemory, g), Bitmap(onDisk, g));
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    static byte[] Bitmap(FontFace face, int glyph)
+    {
+        var scale = face.ScaleFor(32);
+        var (x0, y0, x1, y1) = face.GetBitmapBox(glyph, scale);
+        var pixels = new byte[Math.Max(1, (x1 - x0) * (y1 - y0))];
+        face.Rasterize(glyph, scale, pixels, x1 - x0, y1 - y0, x1 - x0);
+        return pixels;
+    }
+
     [Fact]
     public void A_missing_font_file_is_an_error_not_a_crash()
     {

@@ -131,9 +131,12 @@ public sealed class BootTests
         using var h = new GameHarness(Of(Day("D0", "End")), sounds);
         h.BootToTitle();
         h.Step(3);
+        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.FileName);
+        Assert.Null(h.Objects.Sound.Current(ScenarioSoundGroup.Voice));
+        // The voice comes once the title has faded in (1.1 s).
+        h.RunUntil(() => h.Objects.Sound.Current(ScenarioSoundGroup.Voice) is not null, 120, "the title voice");
 
         Assert.Equal(["VESPAL_ADV/Sound/BGM/BGM_01.wav", "VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav"], sounds.Loaded);
-        Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.FileName);
         Assert.Equal("VESPAL_ADV/Sound/Voice/DIVA_SY_000.wav", h.Objects.Sound.Current(ScenarioSoundGroup.Voice)?.FileName);
         Assert.Equal(SoundSystemManager.SystemSpeaker, h.Objects.Sound.Current(ScenarioSoundGroup.Voice)?.Label);
     }

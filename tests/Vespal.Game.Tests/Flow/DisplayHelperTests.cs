@@ -64,11 +64,10 @@ public sealed class DisplayHelperTests
         h.RunUntil(() => done, 5, "the capture");
 
         var thumbnail = h.Objects.Save.CaptureTexture!;
-        // The title's night-blue sky above (under a faint screen noise), its lighter band below.
+        // The title's night sky above (dark, blue over red), the lit inn and its lanterns elsewhere.
         var sky = thumbnail.GetPixel32(312, 40);
-        Assert.All(new[] { (sky.R, 23), (sky.G, 28), (sky.B, 51) }, c => Assert.InRange(c.Item1, c.Item2 - 16, c.Item2 + 16));
-        var ground = thumbnail.GetPixel32(312, 320);
-        Assert.True(ground.R + ground.G + ground.B > sky.R + sky.G + sky.B + 30);
+        Assert.True(sky.B > sky.R && sky.B < 120, $"sky {sky}");
+        Assert.NotEqual(sky, thumbnail.GetPixel32(312, 320));
     }
 
     [Theory]

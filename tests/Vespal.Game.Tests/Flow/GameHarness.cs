@@ -25,7 +25,8 @@ sealed class GameHarness : IDisposable
     readonly LabelWatch labels = new();
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
-        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false)
+        IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false,
+        IWindowResolution? window = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -59,6 +60,7 @@ sealed class GameHarness : IDisposable
             Assets = Assets,
             MovieDecoder = Movie,
             Schedule = schedule,
+            WindowResolution = window,
             FindAsset = sounds.FindAsset,
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
         });

@@ -26,10 +26,10 @@ public sealed class PlayThroughTests
         File.Delete(systemFile);
         h.Engine.Parameters!.TrySetBool("IsGameOver", true);
         h.Engine.Parameters.TrySetInt("Clean", 99);
-        var titleOpens = h.Objects.Title.OpenCount;
+        Assert.False(h.Objects.Title.IsOpen);
 
         h.Engine.EndScenario();
-        h.RunUntil(() => h.Objects.Title.OpenCount > titleOpens, 10);
+        h.RunUntil(() => h.Objects.Title.IsOpen, 10);
 
         Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
         Assert.False(h.Objects.Movie.isMoviePlaying);

@@ -15,13 +15,20 @@ public sealed class RealSceneRunTests
 
         h.RunUntil(() => h.Objects.Title.IsOpen, 1200, "the title after the splash");
         h.RunUntilDecoded(() => h.Objects.Sound.Current(ScenarioSoundGroup.Voice) is not null, "the title voice");
+        // Frames outrun the wall clock here: the long title music may still be decoding.
+        h.RunUntilDecoded(() => h.Objects.Sound.CurrentBgm is not null, "the title music");
         Assert.Equal("VESPAL_ADV/Sound/BGM/BGM_01.wav", h.Objects.Sound.CurrentBgm?.FileName);
-        h.Objects.SoundSystem.StopBgm(0.2f);
+
+        // The player presses New Game with the confirm key once the title has focused it.
+        var newGame = h.Objects.Title.buttonNewGame!.Owner;
+        h.RunUntil(() => h.Objects.EventSystem.SelectedObject == newGame, 200, "New Game focused");
+        h.Tap(Vespal.Engine.Input.Key.Enter);
+        h.RunUntil(() => h.Engine.IsPlaying, 300, "the first scene");
+        Assert.False(h.Objects.Title.IsOpen);
 
         var days = new List<string>();
         var scenes = 0;
         var simulations = 0;
-        h.NewGame();
         while (!h.Objects.Movie.isMoviePlaying)
         {
             h.RunUntilHandOver();
@@ -52,10 +59,10 @@ public sealed class RealSceneRunTests
 
         h.RunUntilDecoded(() => h.Objects.DemoEnd.IsWaitingForTap, "both thank-you voices");
         Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
-        var titleOpens = h.Objects.Title.OpenCount;
+        Assert.False(h.Objects.Title.IsOpen);
         h.Step();
         h.Tap(Vespal.Engine.Input.Key.Enter);
-        h.RunUntil(() => h.Objects.Title.OpenCount > titleOpens, 200, "the title again");
+        h.RunUntil(() => h.Objects.Title.IsOpen, 200, "the title again");
 
         Assert.False(h.Objects.DemoEnd.IsOpen);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);

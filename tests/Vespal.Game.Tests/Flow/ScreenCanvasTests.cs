@@ -71,15 +71,15 @@ public sealed class ScreenCanvasTests
     public void The_title_canvas_shows_while_the_title_is_open_and_the_splash_group_carries_the_boot_fade()
     {
         using var h = new GameHarness(Of(Day("D0", "End")));
-        Assert.False(h.Objects.Title.Canvas.Enabled);
+        Assert.False(h.Objects.Title.root!.ActiveInHierarchy);
         h.RunUntil(() => h.Objects.SplashRoot.ActiveInHierarchy, 100, "the splash shows");
         h.Step(1);
         Assert.Equal(h.Objects.Splash.Alpha, h.Objects.Splash.Content.Alpha);
         Assert.True(h.Objects.Splash.HasShown);
 
         h.BootToTitle();
-        Assert.True(h.Objects.Title.Canvas.Enabled);
+        Assert.True(h.Objects.Title.root!.ActiveInHierarchy);
         h.Objects.Title.Hide();
-        Assert.False(h.Objects.Title.Canvas.Enabled);
+        Assert.False(h.Objects.Title.root!.ActiveInHierarchy);
     }
 }

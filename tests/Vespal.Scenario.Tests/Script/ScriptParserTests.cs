@@ -63,6 +63,7 @@ public class ScriptParserTests
         Assert.Equal(4, chapter.Rows.Count);
         Assert.Equal("あ # not a comment", chapter.Rows[1].Text!.Japanese);
         Assert.Equal([4, 5, 7, 8], chapter.Rows.Select(r => r.Line));
+        Assert.Equal(["*Start", "text | あ # not a comment", "*次の章-2", "end"], chapter.Rows.Select(r => r.Source));
         Assert.True(chapter.TryGetLabelRow("次の章-2", out var rowIndex));
         Assert.Equal(2, rowIndex);
     }

@@ -42,6 +42,7 @@ public abstract class Graphic : Component
     public void CrossFadeTint(Color target, float duration)
     {
         var now = World.Time.UnscaledTime;
+        Ui?.ContentChanged(OwnerOrNull);
         if (!(duration > 0))
         {
             tintFrom = tintTo = target;
@@ -55,8 +56,24 @@ public abstract class Graphic : Component
         tintFading = true;
     }
 
-    /// <summary>Tells the graphic that what it draws changed (a mesh to rebuild, a text to lay out).</summary>
-    public virtual void SetDirty() { }
+    /// <summary>Tells the graphic that what it draws changed (a mesh to rebuild, a text to lay out), so its canvas draws again.</summary>
+    public virtual void SetDirty() => Ui?.ContentChanged(OwnerOrNull);
+
+    /// <summary>
+    /// True when every change to what the graphic draws comes through <see cref="SetDirty"/> or a
+    /// toolkit setter, so its canvas may reuse last frame's drawing when nothing changed. Graphics
+    /// made elsewhere draw their canvas every frame.
+    /// </summary>
+    internal virtual bool ChangesAreReported => false;
+
+    /// <summary>True when the graphic draws in <see cref="DrawColor"/>, so a colour of alpha 0 draws nothing.</summary>
+    internal virtual bool DrawsWithColor => false;
+
+    /// <summary>True while a tint fade runs: what it draws changes every frame.</summary>
+    internal bool IsFading => tintFading;
+
+    /// <summary>The alpha of the colour times the tint now (the colour counts only for graphics that draw in it).</summary>
+    internal float OwnAlpha(double now) => (DrawsWithColor ? color.A : 1f) * TintAt(now).A;
 
     /// <summary>Whether a point of local space counts as a hit; the whole rectangle by default.</summary>
     public virtual bool HitTest(System.Numerics.Vector2 localPoint) => Rect.Rect.Contains(localPoint);

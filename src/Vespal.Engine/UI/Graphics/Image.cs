@@ -40,29 +40,38 @@ public sealed class Image : Graphic, ILayoutElement
     DrawVertex[] fan = new DrawVertex[8];
     int[] fanIndices = new int[18];
 
-    public Sprite? Sprite { get => sprite; set => sprite = value; }
+    internal override bool ChangesAreReported => true;
+    internal override bool DrawsWithColor => true;
 
-    public ImageType Type { get; set; }
+    public Sprite? Sprite { get => sprite; set { if (sprite != value) { sprite = value; SetDirty(); } } }
 
-    public FillMethod FillMethod { get; set; }
+    public ImageType Type { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
+
+    public FillMethod FillMethod { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>Where the fill starts; see <see cref="UI.FillMethod"/>.</summary>
-    public int FillOrigin { get; set; }
+    public int FillOrigin { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>0..1; values outside are clamped.</summary>
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (fillAmount == v) return;
+            fillAmount = v;
+            SetDirty();
+        }
     }
 
     /// <summary>Radial fills sweep clockwise (the default) or counter-clockwise.</summary>
-    public bool FillClockwise { get; set; } = true;
+    public bool FillClockwise { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } } = true;
 
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>For <see cref="ImageType.Sliced"/>: the sprite's border in pixels, (left, bottom, right, top), drawn one unit per pixel.</summary>
-    public Vector4 Border { get; set; }
+    public Vector4 Border { get; set { if (field != value) { field = value; SetDirty(); } } }
 
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()

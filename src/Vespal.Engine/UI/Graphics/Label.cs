@@ -32,33 +32,33 @@ public sealed class Label : Graphic, ILayoutElement
     readonly record struct LayoutKey(string Text, Font Font, float Size, bool Bold, HorizontalAlignment Horizontal,
         VerticalAlignment Vertical, bool Wrap, float LineSpacing, Vector2 Area);
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text { get => text; set => Set(ref text, value ?? ""); }
 
     /// <summary>A font of its own; null takes the UI's font for <see cref="Language"/>.</summary>
-    public Font? Font { get => font; set => font = value; }
+    public Font? Font { get => font; set => Set(ref font, value); }
 
     /// <summary>The language whose font to use when <see cref="Font"/> is null; null follows <see cref="UiSystem.Language"/>.</summary>
-    public FontLanguage? Language { get => language; set => language = value; }
+    public FontLanguage? Language { get => language; set => Set(ref language, value); }
 
     /// <summary>The em size in canvas units.</summary>
     public float FontSize
     {
         get => fontSize;
-        set => fontSize = float.IsFinite(value) && value > 0 ? value : fontSize;
+        set => Set(ref fontSize, float.IsFinite(value) && value > 0 ? value : fontSize);
     }
 
-    public bool Bold { get => bold; set => bold = value; }
-    public HorizontalAlignment HorizontalAlignment { get => horizontal; set => horizontal = value; }
-    public VerticalAlignment VerticalAlignment { get => vertical; set => vertical = value; }
+    public bool Bold { get => bold; set => Set(ref bold, value); }
+    public HorizontalAlignment HorizontalAlignment { get => horizontal; set => Set(ref horizontal, value); }
+    public VerticalAlignment VerticalAlignment { get => vertical; set => Set(ref vertical, value); }
 
     /// <summary>Wrap at the rectangle's width; off, only newlines break lines.</summary>
-    public bool Wrap { get => wrap; set => wrap = value; }
+    public bool Wrap { get => wrap; set => Set(ref wrap, value); }
 
     /// <summary>Baseline distance as a multiple of the font's line height.</summary>
-    public float LineSpacing { get => lineSpacing; set => lineSpacing = float.IsFinite(value) ? value : lineSpacing; }
+    public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, float.IsFinite(value) ? value : lineSpacing); }
 
     /// <summary>How many characters are shown (a character reveal); every one by default.</summary>
-    public int VisibleCharacters { get; set; } = int.MaxValue;
+    public int VisibleCharacters { get; set => Set(ref field, value); } = int.MaxValue;
 
     /// <summary>The layout drawn last, in pixels of the target (null before the first draw).</summary>
     public TextLayout? CurrentLayout => layout;
@@ -106,6 +106,16 @@ public sealed class Label : Graphic, ILayoutElement
         }
         context.List.AddText(layout, m, DrawColor(context), VisibleCharacters);
     }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetDirty();
+    }
+
+    internal override bool ChangesAreReported => true;
+    internal override bool DrawsWithColor => true;
 
     Vector2 Measure(bool wrapToWidth)
     {

@@ -20,12 +20,19 @@ public abstract class MeshGraphic : Graphic
     Matrix3x2 drawMatrix = Matrix3x2.Identity;
 
     /// <summary>Sampled by the vertices' texture coordinates; null draws plain colour.</summary>
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>Fills the mesh; it was cleared before the call.</summary>
     protected abstract void OnPopulateMesh(VertexHelper vh);
 
-    public override void SetDirty() => dirty = true;
+    public override void SetDirty()
+    {
+        dirty = true;
+        base.SetDirty();
+    }
+
+    // The mesh is kept until SetDirty, so every change to it is reported.
+    internal override bool ChangesAreReported => true;
 
     /// <summary>
     /// The rectangle with its corners moved to whole pixels of the target, in local space (the rectangle

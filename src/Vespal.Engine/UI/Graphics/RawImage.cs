@@ -9,10 +9,13 @@ namespace Vespal.Engine.UI;
 /// </summary>
 public sealed class RawImage : Graphic, ILayoutElement
 {
-    public Texture? Texture { get; set; }
+    public Texture? Texture { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>The part of the texture shown: (0, 0, 1, 1) is all of it; bottom-left based, y up.</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } } = new(0, 0, 1, 1);
+
+    internal override bool ChangesAreReported => true;
+    internal override bool DrawsWithColor => true;
 
     float ILayoutElement.MinWidth => 0;
     float ILayoutElement.MinHeight => 0;

@@ -17,7 +17,7 @@ public sealed class AspectFitter : Component, ILayoutController
     AspectMode mode;
     float aspectRatio = 16f / 9f;
 
-    public AspectMode Mode { get => mode; set { mode = value; ApplyLayout(); } }
+    public AspectMode Mode { get => mode; set { if (mode != value) { mode = value; UiSystem.ContentChanged(this); } ApplyLayout(); } }
 
     /// <summary>Width divided by height; must be above zero.</summary>
     public float AspectRatio

@@ -5,8 +5,8 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its own rectangle to what its layout elements want: a list's content that grows with its items.</summary>
 public sealed class ContentSizeFitter : Component, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
+    public FitMode VerticalFit { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     public void ApplyLayout()
     {

@@ -15,12 +15,12 @@ public sealed class GridLayoutGroup : LayoutGroup
 {
     int constraintCount = 2;
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
+    public Vector2 CellSize { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } } = new(100, 100);
+    public Vector2 Spacing { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
+    public GridConstraint Constraint { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     /// <summary>The columns or rows of a fixed constraint; at least 1.</summary>
-    public int ConstraintCount { get => constraintCount; set => constraintCount = Math.Max(1, value); }
+    public int ConstraintCount { get => constraintCount; set { var v = Math.Max(1, value); if (constraintCount != v) { constraintCount = v; UiSystem.ContentChanged(this); } } }
 
     public override float MinWidth => WidthFor(Constraint == GridConstraint.FixedColumnCount ? constraintCount : 1);
     public override float PreferredWidth => WidthFor(PreferredColumns(LayoutChildren().Count));

@@ -27,10 +27,12 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 {
     readonly List<UiRect> children = [];
     UiRect? rect;
+    UiSystem? ui;
+    int childrenHierarchy = -1, childrenStructure = -1;
 
-    public RectPadding Padding { get; set; }
+    public RectPadding Padding { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
-    public UiAlignment ChildAlignment { get; set; } = UiAlignment.UpperLeft;
+    public UiAlignment ChildAlignment { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } } = UiAlignment.UpperLeft;
 
     protected UiRect Rect => rect is { IsAlive: true } ? rect : rect = Owner.GetOrAddComponent<UiRect>();
 
@@ -47,9 +49,18 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
 
     protected override void OnDisable() => UiSystem.StructureChanged(this);
 
-    /// <summary>The children that take part, in sibling order (a list reused by every call).</summary>
+    /// <summary>
+    /// The children that take part, in sibling order: a list kept until a child comes, goes, moves, is
+    /// turned on or off, or changes whether it takes part.
+    /// </summary>
     protected List<UiRect> LayoutChildren()
     {
+        var world = Owner.World;
+        var system = ui ??= world.GetSystem<UiSystem>();
+        if (system is not null && childrenHierarchy == world.HierarchyVersion && childrenStructure == system.StructureVersion)
+            return children;
+        childrenHierarchy = system is null ? -1 : world.HierarchyVersion;
+        childrenStructure = system?.StructureVersion ?? -1;
         children.Clear();
         foreach (var child in Owner.ChildList)
         {

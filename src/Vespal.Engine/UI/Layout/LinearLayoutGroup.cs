@@ -13,12 +13,12 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     bool Vertical { get; }
 
-    public float Spacing { get; set; }
+    public float Spacing { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ForceExpandWidth { get; set; }
-    public bool ForceExpandHeight { get; set; }
+    public bool ControlChildWidth { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
+    public bool ControlChildHeight { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
+    public bool ForceExpandWidth { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
+    public bool ForceExpandHeight { get; set { if (field != value) { field = value; UiSystem.ContentChanged(this); } } }
 
     int Primary => Vertical ? 1 : 0;
 

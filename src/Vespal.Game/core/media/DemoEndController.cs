@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Vespal.Engine;
 using Vespal.Engine.UI;
 
@@ -6,108 +7,138 @@ namespace Vespal.Game;
 
 /// <summary>
 /// The thank-you screen after the closing movie: two thank-you voices one after the other, then a
-/// tap returns to the title.
+/// tap on the screen (or the confirm key) returns to the title.
 /// </summary>
 public sealed class DemoEndController : Component
 {
+    public const int SortOrder = 700;
+
+    public SceneObject? root;
+    public UIButton? buttonEnd;
+    Label? returnHint;
     bool returning;
 
     /// <summary>Plays the voices (scene setting).</summary>
     public SoundSystemManager? SoundSystemManager { get; set; }
 
-    public bool IsOpen { get; private set; }
+    public bool IsOpen => root is { IsAlive: true, ActiveSelf: true };
 
-    /// <summary>True once both voices have played and the tap-to-title button shows.</summary>
-    public bool IsWaitingForTap { get; private set; }
+    /// <summary>The return button shows: both voices have played.</summary>
+    public bool IsWaitingForTap => IsOpen && buttonEnd is { IsAlive: true } b && b.Owner.ActiveSelf && !returning;
 
-    public const int SortOrder = 700;
+    public Label? ReturnHint => returnHint;
 
-    Canvas? canvas;
-    Label? line;
-    FullScreenButton? tapButton;
+    SoundSystemManager? Sound => SoundSystemManager ?? GameManager.Instance?.SoundSystemManager;
 
-    /// <summary>The screen's canvas, shown while it is open.</summary>
-    public Canvas Canvas => canvas ??= Build();
+    protected override void OnCreate()
+    {
+        if (root is null) Build();
+    }
+
+    protected override void OnStart()
+    {
+        var canvas = FindCanvas(buttonEnd?.Owner);
+        MobileDesignCanvas.Apply(canvas);
+        if (buttonEnd?.Owner.Parent is { } parent)
+        {
+            returnHint = MobileUI.Label(parent, "ReturnHint");
+            var rect = returnHint.Owner.GetComponent<UiRect>()!;
+            rect.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+            rect.AnchoredPosition = new Vector2(0, 150);
+            rect.SizeDelta = new Vector2(1500, 90);
+            returnHint.FontSize = 34;
+            returnHint.Color = new Color(1, 1, 1, 0.8f);
+        }
+        root?.SetActive(false);
+        buttonEnd?.OnClick.AddListener(OnReturn);
+    }
+
+    static Canvas? FindCanvas(SceneObject? from)
+    {
+        for (var o = from?.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
 
     public void Open()
     {
-        IsOpen = true;
-        IsWaitingForTap = false;
         returning = false;
+        root?.SetActive(true);
+        if (buttonEnd?.Button is { } b) b.Interactable = true;
+        if (returnHint is not null)
+        {
+            returnHint.Text = MobileUI.Localize("ご挨拶を再生しています…", "正在播放致谢语音…", "正在播放致謝語音…");
+            returnHint.Color = new Color(1, 1, 1, 0.8f);
+        }
+        buttonEnd?.Owner.SetActive(false);
         InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(null, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
-        if (GlobalFade.Instance is { } fade)
-        {
-            StartRoutine(fade.FadeIn(GlobalFade.FadeSpeed.Fastest));
-            StartRoutine(fade.FadeOut(GlobalFade.FadeSpeed.Slow));
-        }
-        var sound = SoundSystemManager ?? GameManager.Instance?.SoundSystemManager;
-        if (sound is null)
-        {
-            IsWaitingForTap = true;
-            return;
-        }
-        sound.PlaySystemVoice(SoundSystemManager.SystemVoiceType.ThanksPlaying,
-            () => sound.PlaySystemVoice(SoundSystemManager.SystemVoiceType.ThankYouPlaying, () => IsWaitingForTap = true));
+        StartRoutine(OpenAction());
     }
 
-    // The tap on the screen (or the confirm key): covers it, closes and goes to the title.
-    void Tap()
+    IEnumerator OpenAction()
     {
-        if (!IsWaitingForTap || returning) return;
+        var fade = GlobalFade.Instance;
+        if (fade is not null) yield return fade.FadeIn(GlobalFade.FadeSpeed.Fastest);
+        var sound = Sound;
+        if (sound is null) ShowReturn();
+        else sound.PlaySystemVoice(SoundSystemManager.SystemVoiceType.ThanksPlaying,
+            () => sound.PlaySystemVoice(SoundSystemManager.SystemVoiceType.ThankYouPlaying, ShowReturn));
+        if (fade is not null) yield return fade.FadeOut(GlobalFade.FadeSpeed.Slow);
+    }
+
+    void ShowReturn()
+    {
+        if (!IsOpen || returning) return;
+        if (returnHint is not null)
+        {
+            returnHint.Text = MobileUI.Localize("画面をタップしてタイトルへ", "点击屏幕返回标题", "點擊畫面返回標題");
+            returnHint.Color = Color.White;
+        }
+        buttonEnd?.Owner.SetActive(true);
+        InputManager.Instance?.SetFocus(buttonEnd?.Selectable, true);
+    }
+
+    void OnReturn()
+    {
+        if (returning) return;
         returning = true;
-        StartRoutine(Return());
+        if (buttonEnd?.Button is { } b) b.Interactable = false;
+        StartRoutine(GotoTitle());
     }
 
-    public void Hide()
-    {
-        if (!IsOpen) return;
-        IsOpen = false;
-        IsWaitingForTap = false;
-        InputManager.Instance?.PopSettings();
-    }
-
-    IEnumerator Return()
+    IEnumerator GotoTitle()
     {
         if (GlobalFade.Instance is { } fade) yield return fade.FadeIn(GlobalFade.FadeSpeed.Slow);
         Hide();
         GameManager.Instance?.GotoTitle();
     }
 
-    protected override void OnCreate()
+    public void Hide()
     {
-        tapButton = Owner.CreateChild("TapButton").AddComponent<FullScreenButton>(b => b.sortOrder = SortOrder + 1);
-        tapButton.AddClickListener(Tap);
-        Refresh();
-    }
-
-    protected override void OnStart()
-    {
-        if (canvas is not null) MobileDesignCanvas.Apply(canvas);
-    }
-
-    protected override void OnLateUpdate() => Refresh();
-
-    void Refresh()
-    {
-        Canvas.Enabled = IsOpen;
-        var waiting = IsOpen && IsWaitingForTap && !returning;
-        if (tapButton is not null && tapButton.Owner.ActiveSelf != waiting)
-        {
-            tapButton.Owner.SetActive(waiting);
-            if (waiting) tapButton.Select();
-        }
         if (!IsOpen) return;
-        line!.Text = IsWaitingForTap
-            ? MobileUI.Localize("画面をタップしてタイトルへ", "点击屏幕返回标题", "點擊畫面返回標題")
-            : MobileUI.Localize("ご挨拶を再生しています…", "正在播放致谢语音…", "正在播放致謝語音…");
+        root?.SetActive(false);
+        InputManager.Instance?.PopSettings();
     }
 
-    Canvas Build()
+    void Build()
     {
-        var built = ScreenCanvas.Create(Owner, "Demo End Canvas", SortOrder);
-        var frame = ScreenCanvas.DesignFrame(built.Rect);
-        ScreenCanvas.Box(frame, "Ground", new Rect(0, 0, Canvas.DesignFrame.X, Canvas.DesignFrame.Y), new Color(0.05f, 0.06f, 0.1f));
-        line = ScreenCanvas.Text(frame, "Line", new Rect(0, 900, Canvas.DesignFrame.X, 80), 40, Color.White);
-        return built;
+        var canvas = ScreenCanvas.Create(Owner, "Demo End Canvas", SortOrder);
+        root = canvas.Owner;
+        root.SetActive(false);
+        var frame = ScreenCanvas.DesignFrame(canvas.Rect);
+        ScreenParts.FillArt(frame, "ThankYou", "UI/DemoEnd/ThankYou", new Color(0.05f, 0.06f, 0.1f));
+        // The return button is the whole screen: the hint asks the player to tap anywhere.
+        var rect = frame.CreateChild("ButtonEnd");
+        rect.FillParent();
+        var hit = rect.Owner.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hit.PointerTarget = true;
+        var button = rect.Owner.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = hit;
+            b.Transition = SelectableTransition.None;
+            b.Navigation = Navigation.None;
+        });
+        buttonEnd = rect.Owner.AddComponent<UIButton>(u => u.selectable = button);
     }
 }
