@@ -18,7 +18,7 @@ public sealed class TitleSceneryTests
         h.Step(1);
 
         var title = h.Objects.Title;
-        var camera = title.Background.WorldCamera!;
+        var camera = title.TitleCanvas!.WorldCamera!;
         Assert.Equal((TitleScenery.CameraName, true), (camera.Owner.Name, camera.PostProcessing));
         var noise = renderer.Blits.Where(b => b.Shader == ScreenNoiseRendererFeature.ShaderName).ToList();
         Assert.Equal(["SpriteCamera colour"], noise.Select(b => b.Source));
