@@ -153,6 +153,9 @@ public static class GameScene
                 e.Language = language;
                 e.Sound = soundService;
             });
+            engineObject.AddComponent<CustomCommand>();
+            // A choice needs a list below the engine, or the scene ends at it; the game's own list view replaces this one.
+            engineObject.CreateChild("Selection").AddComponent<ScenarioSelectionManager>();
 
             // The game manager and the managers it holds.
             var managers = world.CreateObject("GameManager");

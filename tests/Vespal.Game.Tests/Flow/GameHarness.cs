@@ -146,13 +146,25 @@ sealed class GameHarness : IDisposable
     /// <summary>Ends the page that waits (the player's advance), or shows its whole text first.</summary>
     public void Advance() => Engine.Page.InputSendMessage();
 
-    /// <summary>Reads the story scene that plays to its end, page by page.</summary>
+    /// <summary>The option <see cref="ReadScene"/> picks at a choice, from the top (the last one when there are fewer).</summary>
+    public int ChoicePick { get; set; }
+
+    /// <summary>Every choice <see cref="ReadScene"/> answered, as (label, option target), in order.</summary>
+    public List<(string Label, string Target)> Choices { get; } = [];
+
+    /// <summary>Reads the story scene that plays to its end, page by page, answering its choices with <see cref="ChoicePick"/>.</summary>
     public void ReadScene(int maxFrames = 5000)
     {
         for (var frame = 0; Engine.IsPlaying; frame++)
         {
             if (frame > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
-            if (Engine.Page.IsActive) Advance();
+            if (Engine.SelectionManager is { IsWaitInput: true } selection)
+            {
+                var item = selection.Items[Math.Min(ChoicePick, selection.Items.Count - 1)];
+                Choices.Add((Label ?? "", item.Target));
+                selection.OnTap(item);
+            }
+            else if (Engine.Page.IsActive) Advance();
             Step();
         }
     }
@@ -199,7 +211,10 @@ sealed class GameHarness : IDisposable
     }
 }
 
-/// <summary>Records the label of every scene that starts, from frame to frame.</summary>
+/// <summary>
+/// Records the label of every scene that starts, from frame to frame. A jump or a choice inside a
+/// scene moves to another label without a new start, so a scene counts from the start of its player.
+/// </summary>
 sealed class LabelWatch : IWorldSystem
 {
     string? last;
@@ -212,7 +227,7 @@ sealed class LabelWatch : IWorldSystem
     void Look(World world)
     {
         var label = world.FindFirst<ScenarioEngine>(includeInactive: true)?.ScenarioPlayer.CurrentLabel?.Name;
-        if (label is not null && label != last) Started.Add(label);
+        if (label is not null && last is null) Started.Add(label);
         last = label;
     }
 }
