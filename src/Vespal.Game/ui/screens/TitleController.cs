@@ -138,7 +138,12 @@ public sealed class TitleController : Component
 
     void OpenSettings()
     {
-        if (SystemUIManager.Instance?.ConfigView is null) Log.Warning("There is no settings screen in the scene; Settings does nothing.", this);
+        if (SystemUIManager.Instance?.ConfigView is not { } config)
+        {
+            Log.Warning("There is no settings screen in the scene; Settings does nothing.", this);
+            return;
+        }
+        config.Open(true);
     }
 
     // Keys and pad walk the column top to bottom without wrapping; a hidden Quit is skipped.
@@ -242,6 +247,8 @@ public sealed class TitleController : Component
         foreach (var b in new[] { buttonNewGame, buttonLoadGame, buttonSettings, buttonQuit, buttonLanguageSelect }) b.restoreFocus = true;
         var icon = ScreenParts.Art(buttonLanguageSelect.Owner.GetComponent<UiRect>()!, "Icon", new Rect(28, 16, 48, 48), "UI/Title/LanguageIcon", Vector4.Zero, Color.Clear);
         icon.Owner.SetAsLastSibling();
+        // The label centres in the room right of the globe.
+        if (buttonLanguageSelect.text?.Owner.GetComponent<UiRect>() is { } languageLabel) languageLabel.OffsetMin = new Vector2(64, 0);
 
         langageSelect = Owner.CreateChild("LangageSelect").AddComponent<LangageSelect>(l => l.Build(canvas.Rect));
     }
