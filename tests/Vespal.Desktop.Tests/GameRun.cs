@@ -7,7 +7,9 @@ namespace Vespal.Desktop.Tests;
 /// <summary>One run of the real executable (the build output of src/Vespal.Desktop).</summary>
 public sealed record GameRun(int ExitCode, string Output, string Errors)
 {
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // Generous: under Xvfb the GPU is a software renderer, and the title's post-processed camera costs it
+    // several full-screen passes a frame, so runs that sit on the title are slow on a busy machine.
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
     public override string ToString() => $"exit code {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
 

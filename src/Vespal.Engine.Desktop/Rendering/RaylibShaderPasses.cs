@@ -59,9 +59,10 @@ public sealed class RaylibShaderPasses : IDisposable
         var w = destination.Texture.Width;
         var h = destination.Texture.Height;
         // Drawing into a target stores its top row last, like a target source: a target is copied as it
-        // is stored, a texture (top row first) is turned upright.
+        // is stored, a texture (top row first) is turned upright. A negative height is how the quad
+        // is flipped: its rows then run from y + height up to y.
         var sourceRect = sourceIsTarget
-            ? new Rectangle(0, source.Height, source.Width, -source.Height)
+            ? new Rectangle(0, 0, source.Width, -source.Height)
             : new Rectangle(0, 0, source.Width, source.Height);
         Raylib.DrawTexturePro(source, sourceRect, new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
 

@@ -5,16 +5,28 @@ namespace Vespal.Engine.Assets;
 /// <summary>
 /// The address map of <c>content/assets/catalog.json</c>: <c>{"addresses": {address: file}}</c>, where
 /// the file is a path below the assets folder. An address without an entry is its own file path.
+/// An optional <c>"built": [address, ...]</c> lists the addresses that code builds instead of a file
+/// (scenes and templates registered with the loader), so the catalog names every address there is.
 /// </summary>
 public sealed class AssetCatalog
 {
     public const string FileName = "catalog.json";
 
     readonly Dictionary<string, string> files;
+    readonly HashSet<string> built;
 
-    AssetCatalog(Dictionary<string, string> files) => this.files = files;
+    AssetCatalog(Dictionary<string, string> files, HashSet<string>? built = null)
+    {
+        this.files = files;
+        this.built = built ?? new HashSet<string>(StringComparer.Ordinal);
+    }
 
     public static AssetCatalog Empty { get; } = new(new Dictionary<string, string>(StringComparer.Ordinal));
+
+    /// <summary>The addresses served by code, as the catalog lists them.</summary>
+    public IReadOnlyCollection<string> BuiltAddresses => built;
+
+    public bool IsBuilt(string address) => built.Contains(address ?? "");
 
     public int Count => files.Count;
 
@@ -43,6 +55,7 @@ public sealed class AssetCatalog
     public static AssetCatalog Parse(ReadOnlySpan<byte> json, string source)
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        var built = new HashSet<string>(StringComparer.Ordinal);
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
         try
         {
@@ -68,12 +81,23 @@ public sealed class AssetCatalog
                 }
                 map[entry.Name] = file;
             }
+            if (doc.RootElement.TryGetProperty("built", out var builtList))
+            {
+                if (builtList.ValueKind != JsonValueKind.Array)
+                    Log.Error($"The asset catalog {source}: \"built\" is not a list of addresses; ignored.");
+                else
+                    foreach (var item in builtList.EnumerateArray())
+                    {
+                        if (item.ValueKind == JsonValueKind.String && item.GetString() is { Length: > 0 } address) built.Add(address);
+                        else Log.Error($"The asset catalog {source}: a \"built\" entry is not an address; skipped.");
+                    }
+            }
         }
         catch (JsonException e)
         {
             Log.Error($"The asset catalog {source} is not valid JSON ({e.Message}); addresses are used as file paths.");
             return Empty;
         }
-        return new AssetCatalog(map);
+        return new AssetCatalog(map, built);
     }
 }

@@ -54,6 +54,13 @@ public sealed class Camera : Component
     /// <summary>Marks the camera that <see cref="FindMain"/> returns.</summary>
     public bool IsMain { get; set; }
 
+    /// <summary>
+    /// Whether the camera's canvases draw into a colour target of the screen's size that the UI's render
+    /// pipeline post-processes before it is shown (the camera's picture then covers its canvases' place
+    /// in the draw order as one opaque layer).
+    /// </summary>
+    public bool PostProcessing { get; set; }
+
     /// <summary>The first active main camera, else the first active camera, else null.</summary>
     public static Camera? FindMain(World world)
     {

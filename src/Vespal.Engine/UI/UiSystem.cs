@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vespal.Engine.Images;
 using Vespal.Engine.Rendering;
 using Vespal.Engine.Text;
 
@@ -197,7 +198,34 @@ public sealed class UiSystem : IWorldSystem
         Attach(w);
         if (Frame is not { } frame) return;
         tree.EnsureBuilt(w, this);
-        tree.Draw(frame.List, w.Time.UnscaledTime, GlobalVersion);
+        tree.Draw(frame.List, w.Time.UnscaledTime, GlobalVersion, this, w);
+    }
+
+    // ----- post-processed cameras -----
+
+    readonly Dictionary<Camera, RenderCamera> pictures = [];
+
+    /// <summary>Runs the post passes of cameras marked <see cref="Camera.PostProcessing"/>; null shows their pictures unchanged.</summary>
+    public RenderPipeline? Pipeline { get; set; }
+
+    /// <summary>The colour target a post-processed camera draws into, the screen's size (remade when the screen's size changes).</summary>
+    internal RenderCamera PictureOf(Camera camera)
+    {
+        var width = Math.Max(1, (int)ScreenSize.X);
+        var height = Math.Max(1, (int)ScreenSize.Y);
+        if (pictures.TryGetValue(camera, out var known) && known.ColorTarget is { IsDestroyed: false } t && t.Width == width && t.Height == height
+            && known.Name == camera.Owner.Name)
+            return known;
+        known?.ColorTarget.Destroy();
+        if (pictures.Count > 8)
+            foreach (var dead in pictures.Keys.Where(c => !c.IsAlive).ToArray())
+            {
+                pictures[dead].ColorTarget.Destroy();
+                pictures.Remove(dead);
+            }
+        var made = new RenderCamera(camera.Owner.Name, new RenderTexture(width, height, name: camera.Owner.Name + " colour"));
+        pictures[camera] = made;
+        return made;
     }
 
     void LayOut(World w)

@@ -196,10 +196,47 @@ internal sealed class UiTree
 
     // ----- drawing -----
 
-    public void Draw(DrawList list, double unscaledTime, int global)
+    public void Draw(DrawList list, double unscaledTime, int global, UiSystem? ui = null, World? world = null)
     {
         DrawnGraphics = 0;
-        foreach (var batch in batches) DrawBatch(batch, list, unscaledTime, global);
+        drawnCameras.Clear();
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (ui is null || world is null || PostProcessedCamera(batch) is not { } camera)
+            {
+                DrawBatch(batch, list, unscaledTime, global);
+                continue;
+            }
+            // A post-processed camera draws all its canvases at the place of its lowest one; while none
+            // of its effects is on they are drawn to the screen as they are, saving two full-screen passes.
+            if (drawnCameras.Contains(camera)) continue;
+            var picture = ui.PictureOf(camera);
+            if (ui.Pipeline is not { } pipeline || !pipeline.HasPasses(world, picture))
+            {
+                DrawBatch(batch, list, unscaledTime, global);
+                continue;
+            }
+            drawnCameras.Add(camera);
+            list.PushTarget(picture.ColorTarget);
+            list.Clear(camera.BackgroundColor);
+            for (var j = i; j < batches.Count; j++)
+                if (PostProcessedCamera(batches[j]) == camera) DrawBatch(batches[j], list, unscaledTime, global);
+            list.PopTarget();
+            pipeline.RenderCamera(world, list, picture);
+            list.AddTexture(picture.ColorTarget, new Rect(0, 0, picture.ColorTarget.Width, picture.ColorTarget.Height), new Rect(0, 0, 1, 1), Color.White);
+        }
+    }
+
+    readonly List<Camera> drawnCameras = [];
+
+    static Camera? PostProcessedCamera(Batch batch)
+    {
+        var canvas = batch.Canvas;
+        if (!canvas.IsActiveAndEnabled) return null;
+        var root = canvas.RootCanvas;
+        return root.TargetTexture is null && root.RenderMode == CanvasRenderMode.ScreenCamera
+            && root.WorldCamera is { PostProcessing: true, IsActiveAndEnabled: true } camera ? camera : null;
     }
 
     void DrawBatch(Batch batch, DrawList list, double unscaledTime, int global)

@@ -138,6 +138,7 @@ public static class GameScene
         // The screens build their canvases as they are made, so the UI comes first.
         var ui = world.GetSystem<UiSystem>() ?? UiSystem.Install(world, setup.Frame, setup.Fonts);
         world.AddSystem(new UiLanguageSync(ui));
+        GameRenderPipeline.Install(world, ui);
         var actions = setup.Input is { } devices ? SystemUi.LoadActions(world, devices, setup.PollInput) : null;
 
         GameSceneObjects? built = null;

@@ -121,6 +121,8 @@ public class BuiltinResourcesTests
         Assert.Contains("_SrcAspect", letterbox.FragmentSource);
         Assert.NotNull(tint);
         Assert.Null(tint.CpuPass);
-        Assert.Null(resources.FindShader("Hidden/Vespal/ScreenNoise"));
+        // The game ships the noise shader and registers its managed twin itself.
+        Assert.Null(resources.FindShader("Hidden/Vespal/ScreenNoise")!.CpuPass);
+        Assert.Null(resources.FindShader("Hidden/Vespal/NoSuchShader"));
     }
 }

@@ -245,3 +245,70 @@ public class PostPassTests
         Assert.Throws<ArgumentException>(() => new ClampedFloatParameter(0, 1, 0));
     }
 }
+
+public class PostProcessedCameraTests
+{
+    [Fact]
+    public void A_post_processed_camera_draws_its_canvases_into_its_picture_runs_the_passes_and_shows_it_under_the_overlays()
+    {
+        using var host = new HeadlessHost();
+        var frame = new FrameDrawList(8, 8);
+        host.World.AddSystem(frame);
+        var ui = Engine.UI.UiSystem.Install(host.World, frame);
+        var resources = new BuiltinResources(Path.Combine(AppPaths.FindContentRoot()!, BuiltinResources.FolderName));
+        resources.RegisterCpuShader("Hidden/Vespal/Tint", new RedTint());
+        ui.Pipeline = new RenderPipeline(resources);
+        ui.Pipeline.AddFeature(new TintFeature());
+        var renderer = new HeadlessRenderer(frame.List, 8, 8);
+        host.World.AddSystem(renderer);
+
+        var camera = host.World.CreateObject("SpriteCamera").AddComponent<Camera>();
+        camera.PostProcessing = true;
+        var back = host.World.CreateObject("Back").AddComponent<Engine.UI.Canvas>();
+        back.RenderMode = Engine.UI.CanvasRenderMode.ScreenCamera;
+        back.WorldCamera = camera;
+        var fill = back.Rect.CreateChild("Fill");
+        fill.FillParent();
+        fill.Owner.AddComponent<Engine.UI.Image>().Color = Color.White;
+        var overlay = host.World.CreateObject("Overlay").AddComponent<Engine.UI.Canvas>();
+        var corner = overlay.Rect.CreateChild("Corner");
+        corner.AnchorMin = corner.AnchorMax = new Vector2(0, 1);
+        corner.Pivot = new Vector2(0, 1);
+        corner.SizeDelta = new Vector2(overlay.Rect.Rect.Width / 2, overlay.Rect.Rect.Height / 2);
+        corner.Owner.AddComponent<Engine.UI.Image>().Color = new Color(0, 0, 1, 1);
+
+        var profile = new VolumeProfile();
+        profile.Add<TintVolume>().amount.Override(1f);
+        host.World.CreateObject("Volume").AddComponent<Volume>().Profile = profile;
+        host.Step();
+
+        Assert.Equal(["SpriteCamera colour", "_TintTemporaryColor"], renderer.Blits.Select(b => b.Source));
+        Assert.Equal(new Color32(255, 0, 0, 255), renderer.Screen.GetPixel32(7, 7));   // the camera's picture, tinted red
+        Assert.Equal(new Color32(0, 0, 255, 255), renderer.Screen.GetPixel32(0, 0));   // the overlay on top
+
+        // With its effects off, or without post-processing, the camera's canvases draw straight to the screen.
+        host.World.FindFirst<Volume>()!.Enabled = false;
+        host.Step();
+        Assert.Empty(renderer.Blits);
+        Assert.DoesNotContain(frame.List.Targets, t => t.Name == "SpriteCamera colour");
+        Assert.Equal(new Color32(255, 255, 255, 255), renderer.Screen.GetPixel32(7, 7));
+        Assert.Equal(new Color32(0, 0, 255, 255), renderer.Screen.GetPixel32(0, 0));
+
+        host.World.FindFirst<Volume>()!.Enabled = true;
+        camera.PostProcessing = false;
+        host.Step();
+        Assert.Empty(renderer.Blits);
+        Assert.Equal(new Color32(255, 255, 255, 255), renderer.Screen.GetPixel32(7, 7));
+    }
+
+    /// <summary>The tint at full amount towards red, on the CPU.</summary>
+    sealed class RedTint : ICpuShader
+    {
+        public void Run(Texture2D source, Texture2D destination, Material material)
+        {
+            var pixels = source.GetPixels32();
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = pixels[i] with { G = 0, B = 0 };
+            destination.SetPixels32(pixels);
+        }
+    }
+}

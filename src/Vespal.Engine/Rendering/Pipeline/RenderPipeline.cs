@@ -23,6 +23,9 @@ public sealed class RenderPipeline : IDisposable
 
     public IReadOnlyList<RendererFeature> Features => features;
 
+    /// <summary>The clock of the world whose camera is being rendered (null before the first camera).</summary>
+    public GameTime? Time { get; private set; }
+
     /// <summary>The shader of that name from the package, or null.</summary>
     public Shader? FindShader(string name) => resources?.FindShader(name);
 
@@ -56,19 +59,7 @@ public sealed class RenderPipeline : IDisposable
         ArgumentNullException.ThrowIfNull(list);
         ArgumentNullException.ThrowIfNull(camera);
         if (disposed) return;
-        if (volumesFrame != world.Time.FrameCount)
-        {
-            volumesFrame = world.Time.FrameCount;
-            Volumes.Update(world);
-        }
-
-        queue.Clear();
-        foreach (var feature in features)
-        {
-            try { feature.AddRenderPasses(camera, queue, this); }
-            catch (Exception e) { Log.Error($"The render feature {feature.Name} failed for {camera}; its passes are skipped: {e}"); }
-        }
-        queue.Sort();
+        Gather(world, camera);
         var context = new RenderPassContext(world, camera, list);
         foreach (var pass in queue.Passes)
         {
@@ -80,6 +71,38 @@ public sealed class RenderPipeline : IDisposable
             catch (Exception e) { Log.Error($"The render pass {pass.Name} failed for {camera} and is skipped: {e}"); }
         }
         queue.Clear();
+    }
+
+    /// <summary>
+    /// Whether any feature queues a pass for <paramref name="camera"/> this frame; nothing runs. A host
+    /// asks first, so a camera whose effects are all off is drawn straight to the screen.
+    /// </summary>
+    public bool HasPasses(World world, RenderCamera camera)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(camera);
+        if (disposed) return false;
+        Gather(world, camera);
+        var any = queue.Passes.Count > 0;
+        queue.Clear();
+        return any;
+    }
+
+    void Gather(World world, RenderCamera camera)
+    {
+        Time = world.Time;
+        if (volumesFrame != world.Time.FrameCount)
+        {
+            volumesFrame = world.Time.FrameCount;
+            Volumes.Update(world);
+        }
+        queue.Clear();
+        foreach (var feature in features)
+        {
+            try { feature.AddRenderPasses(camera, queue, this); }
+            catch (Exception e) { Log.Error($"The render feature {feature.Name} failed for {camera}; its passes are skipped: {e}"); }
+        }
+        queue.Sort();
     }
 
     void Create(RendererFeature feature)

@@ -231,6 +231,7 @@ public sealed class TitleController : Component
         var backgroundImage = ScreenParts.FillArt(canvas.Rect, BackgroundName, "UI/Title/Background", ScreenParts.Night);
         backgroundImage.PreserveAspect = false;
         background = backgroundImage.Owner.GetComponent<UiRect>();
+        TitleScenery.Decorate(background!);
         var frame = ScreenCanvas.DesignFrame(canvas.Rect);
         logo = ScreenParts.Art(frame, "Logo", new Rect(60, 60, 960, 400), "UI/Title/Logo_Japanese", Vector4.Zero, Color.Clear);
         if (logo.Sprite is null)
