@@ -190,8 +190,8 @@ public sealed class DesktopHost : IDisposable
 
         if (screenshot is { Failed: true } || screenshot is { Written: false }) exitCode = ExitFailed;
         if (screenshot is { Written: false, Failed: false }) Log.Error($"The screenshot {options.ScreenshotPath} was not taken.");
-        if (timedShots is { Failed: true }) exitCode = ExitFailed;
-        else if (timedShots is { Done: false })
+        if (timedShots is not null && !timedShots.Finish()) exitCode = ExitFailed;
+        if (timedShots is { Failed: false, Done: false })
         {
             exitCode = ExitFailed;
             Log.Error($"The game stopped before the screenshots for {string.Join(", ", timedShots.Missing.Select(m => m.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)))} s were taken.");

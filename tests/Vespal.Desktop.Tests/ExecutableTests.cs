@@ -108,11 +108,12 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     [DisplayFact]
     public void The_splash_opens_black_uncovers_the_name_holds_it_and_covers_it_again()
     {
-        // Moments of the game's clock. The splash begins a frame or two after the clock (up to half a
-        // second when the first frames are slow), and a picture comes up to a frame after its moment:
-        // each moment sits inside its step with room for both (black until 0.5 s, the name held from
-        // 2.5 s to 3.5 s, black again from 5.5 s to 6.5 s).
-        (double Seconds, bool NameShows)[] moments = [(0.3, false), (2.8, true), (3.3, true), (5.9, false)];
+        // Moments of the game's clock. The splash begins a frame or two after the clock starts (a
+        // frame counts at most a quarter of a second, so up to about 0.75 s when the first frames
+        // are slow), and a picture comes up to a frame after its moment: each moment sits inside its
+        // step of the splash with room for both (black until 0.5 s, the name held from 2.5 s to 3.5 s,
+        // black again from 5.5 s to 6.5 s).
+        (double Seconds, bool NameShows)[] moments = [(0.3, false), (3.0, true), (3.5, true), (6.2, false)];
         var shot = Path.Combine(temp, "splash.png");
 
         var run = RunInWindow("--screenshot", shot, "--screenshot-at", Seconds([.. moments.Select(m => m.Seconds)]),
@@ -145,7 +146,7 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         }
 
         // 1.5 s in: without the skip the cover is still at least a third over the name (half of it at
-        // 1.5 s, the splash beginning up to half a second after the clock, the picture up to a frame late).
+        // 1.5 s; the splash begins after the clock, and the picture comes up to a quarter second late).
         var run = GameRun.Start(["--screenshot", shot, "--screenshot-at", Seconds(1.5), "--data-dir", Path.Combine(temp, "data")],
             WindowEnvironment(), OnLine);
 
