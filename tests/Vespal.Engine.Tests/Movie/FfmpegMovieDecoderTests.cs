@@ -201,6 +201,44 @@ public sealed class FakeToolTests : IDisposable
     }
 
     [Fact]
+    public void The_sound_decodes_while_the_probe_runs()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var started = Path.Combine(dir, "sound-started");
+        // The probe answers only once the sound decoder is running: one started after the probe never is.
+        var probe = Tool("probe", $$$"""
+            for i in $(seq 1 60); do [ -e '{{{started}}}' ] && break; sleep 0.05; done
+            [ -e '{{{started}}}' ] || { echo "the sound decoder is not running" >&2; exit 3; }
+            echo '{"streams":[{"codec_type":"video","width":2,"height":2,"avg_frame_rate":"10/1"},{"codec_type":"audio"}],"format":{"duration":"0.2"}}'
+            """);
+        // Sound: 0.1 s of silence at 48 kHz in stereo floats. Pictures: two 2 x 2 frames.
+        var ffmpeg = Tool("ffmpeg", $$"""
+            case "$*" in
+              *f32le*) touch '{{started}}'; head -c 38400 /dev/zero ;;
+              *) head -c 32 /dev/zero ;;
+            esac
+            """);
+        var movie = Path.Combine(dir, "movie.mp4");
+        File.WriteAllBytes(movie, new byte[100]);
+        using var audio = new AudioSystem(new HeadlessAudioBackend());
+        using var playback = new MoviePlayback(new FfmpegMovieDecoder(ffmpeg, probe), audio) { Url = movie };
+        var errors = new List<string>();
+        playback.Error += (_, m) => errors.Add(m);
+
+        playback.Play();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (errors.Count == 0 && playback.FramesShown == 0 && DateTime.UtcNow < until)
+        {
+            playback.Update(1.0 / 60);
+            Thread.Sleep(10);
+        }
+
+        Assert.Empty(errors);
+        Assert.True(playback.FramesShown > 0, "no picture was shown");
+        Assert.Equal(0.1f, playback.Sound!.Clip!.Length, 0.01f);
+    }
+
+    [Fact]
     public void The_programs_are_named_through_the_environment_or_found_on_path()
     {
         var ffmpeg = Tool("my-ffmpeg", "exit 0");
