@@ -21,6 +21,7 @@ internal sealed class GameStartScene : IStartScene
         var world = context.World;
         var audio = context.Own(new AudioSystem(new RaylibAudioBackend()));
         var fonts = FontProvider.ForSystem(world.App.ContentRoot);
+        _ = fonts.PreloadAsync();
         GameScene.Load(world, new GameSceneSetup
         {
             Audio = audio,
