@@ -152,6 +152,9 @@ public static class GameScene
                 e.Language = language;
                 e.Sound = soundService;
             });
+            engineObject.AddComponent<CustomCommand>();
+            // A choice needs a list below the engine, or the scene ends at it; the game's own list view replaces this one.
+            engineObject.CreateChild("Selection").AddComponent<ScenarioSelectionManager>();
 
             // The game manager and the managers it holds.
             var managers = world.CreateObject("GameManager");
@@ -161,7 +164,8 @@ public static class GameScene
                 s.FileIOManager = encodedFiles;
                 s.advConfig = engine.Config;
                 s.ParamManager = gameManager.ParamManager;
-                s.BindingOverrides = setup.BindingOverrides;
+                // The stored key and pad overrides go straight onto the live action asset.
+                s.BindingOverrides = setup.BindingOverrides ?? (actions is not null ? new ActionAssetBindingOverrides(actions.Asset) : null);
                 s.IsAutoSaveOnQuit = true;
             });
             var sound = managers.AddComponent<SoundSystemManager>(s =>
@@ -208,6 +212,7 @@ public static class GameScene
             var demoEnd = world.CreateObject("DemoEnd").AddComponent<DemoEndController>(d => d.SoundSystemManager = sound);
             var saveLoad = world.CreateObject("SaveLoad").AddComponent<SaveLoadView>();
             systemUiManager.saveLoad = saveLoad;
+            systemUiManager.config = world.CreateObject("Config").AddComponent<ConfigView>();
 
             // The splash, hidden by boot at its creation.
             var splashRoot = world.CreateObject("Splash");

@@ -182,13 +182,13 @@ public sealed class SystemUIManager : SingletonComponent<SystemUIManager>
     public GlobalFade? globalFade;
     public CanvasBlocker? canvasBlocker;
     public SaveLoadView? saveLoad;
-    public Component? config;
+    public ConfigView? config;
 
     public Dialog? Dialog => dialog;
     public GlobalFade? GlobalFade => globalFade;
     public CanvasBlocker? CanvasBlocker => canvasBlocker;
     public SaveLoadView? SaveLoadView => saveLoad;
-    public Component? ConfigView => config;
+    public ConfigView? ConfigView => config;
 }
 
 /// <summary>A scene manager with nothing to do yet.</summary>

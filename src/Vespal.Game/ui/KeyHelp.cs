@@ -239,7 +239,9 @@ public sealed class KeyHelp : Component
         barRect.SizeDelta = new Vector2(MaxWidth - 2 * SideInset, BarHeight);
         barRect.AnchoredPosition = new Vector2(0, BottomInset);
         var group = barRect.Owner.AddComponent<CanvasGroup>();
+        // The strip below draws the bar; the background only catches the pointer.
         var background = barRect.Owner.AddComponent<Image>();
+        background.Color = new Color(0, 0, 0, 0);
         background.PointerTarget = true;
         var strip = barRect.CreateChild("Strip");
         strip.FillParent();

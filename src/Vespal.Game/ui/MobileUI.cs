@@ -75,6 +75,7 @@ public static class MobileUI
         obj.Layer = parent.Layer;
         obj.AddComponent<UiRect>();
         var label = obj.AddComponent<Label>();
+        label.Font = SystemUIManager.Instance?.ConfigView?.Font;
         label.FontSize = LabelFontSize;
         label.HorizontalAlignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;

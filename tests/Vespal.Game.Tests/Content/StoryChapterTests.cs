@@ -14,7 +14,9 @@ public sealed class StoryChapterTests
         using var log = Log.Capture();
         using var data = new TempDirectory();
         using var host = new HeadlessHost(new AppInfo { ContentRoot = RepoPaths.Content(), PersistentDataPath = data.Path });
-        var engine = host.World.CreateObject("AdvEngine").AddComponent<ScenarioEngine>();
+        var engineObject = host.World.CreateObject("AdvEngine");
+        var engine = engineObject.AddComponent<ScenarioEngine>();
+        engineObject.AddComponent<CustomCommand>();
         var set = new ScenarioSet();
         foreach (var key in GameScene.ChapterKeys)
         {
@@ -40,19 +42,23 @@ public sealed class StoryChapterTests
     }
 
     [Fact]
-    public void Every_page_and_caption_is_written_in_all_three_languages()
+    public void Every_page_and_caption_is_written_in_all_three_languages_and_every_scene_opens_with_its_caption()
     {
-        foreach (var key in GameScene.ChapterKeys)
+        var chapters = GameScene.ChapterKeys.Select(key => ScenarioParser.ParseOrLog(File.ReadAllText(RepoPaths.Content("assets", key)), key)!).ToList();
+        // A label that no jump or choice leads to is where a scene starts; the labels it branches to keep its caption.
+        var targets = chapters.SelectMany(c => c.Rows).Where(r => r.CommandId is "jump" or "choice").Select(r => r.Argument(0).Text).ToHashSet();
+        foreach (var chapter in chapters)
         {
-            var chapter = ScenarioParser.ParseOrLog(File.ReadAllText(RepoPaths.Content("assets", key)), key)!;
-            var captions = 0;
-            foreach (var row in chapter.Rows.Where(r => r.CommandId is "text" or "caption"))
+            foreach (var row in chapter.Rows.Where(r => r.CommandId is "text" or "caption" or "choice"))
             {
                 var text = row.Text!;
                 Assert.False(text.Chinese == text.Japanese || text.ChineseTraditional == text.Japanese, $"{row.Location}: a language is missing");
-                if (row.CommandId == "caption") captions++;
             }
-            Assert.Equal(chapter.Labels.Count, captions);
+            foreach (var label in chapter.Labels.Where(l => !targets.Contains(l)))
+            {
+                Assert.True(chapter.TryGetLabelRow(label, out var at));
+                Assert.True(at + 1 < chapter.Rows.Count && chapter.Rows[at + 1].CommandId == "caption", $"{chapter.Name}: the scene {label} does not open with its caption");
+            }
         }
     }
 }

@@ -26,7 +26,7 @@ sealed class GameHarness : IDisposable
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
         IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false,
-        IWindowResolution? window = null)
+        IWindowResolution? window = null, IAudioBackend? audioBackend = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -38,7 +38,7 @@ sealed class GameHarness : IDisposable
             ContentRoot = RepoPaths.Content(),
         };
         Host = new HeadlessHost(app);
-        Audio = new AudioSystem(new HeadlessAudioBackend());
+        Audio = new AudioSystem(audioBackend ?? new HeadlessAudioBackend());
         Movie = movie ?? new HeadlessMovieDecoder(length: 2);
         Assets = new AssetLoader(Host.World);
         sounds ??= new InstantSoundFiles();
@@ -60,14 +60,17 @@ sealed class GameHarness : IDisposable
             Assets = Assets,
             MovieDecoder = Movie,
             Schedule = schedule,
-            WindowResolution = window,
             FindAsset = sounds.FindAsset,
             Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
+            WindowResolution = window ?? Window,
         });
         Host.World.AddSystem(labels);
     }
 
     public FrameDrawList? Frame { get; }
+
+    /// <summary>The window the game sizes, recording what it is asked.</summary>
+    public RecordingWindow Window { get; } = new();
 
     /// <summary>The keyboard, mouse and pads the game reads; calls take effect at the next frame.</summary>
     public ScriptedInputSource Devices { get; }
@@ -146,13 +149,25 @@ sealed class GameHarness : IDisposable
     /// <summary>Ends the page that waits (the player's advance), or shows its whole text first.</summary>
     public void Advance() => Engine.Page.InputSendMessage();
 
-    /// <summary>Reads the story scene that plays to its end, page by page.</summary>
+    /// <summary>The option <see cref="ReadScene"/> picks at a choice, from the top (the last one when there are fewer).</summary>
+    public int ChoicePick { get; set; }
+
+    /// <summary>Every choice <see cref="ReadScene"/> answered, as (label, option target), in order.</summary>
+    public List<(string Label, string Target)> Choices { get; } = [];
+
+    /// <summary>Reads the story scene that plays to its end, page by page, answering its choices with <see cref="ChoicePick"/>.</summary>
     public void ReadScene(int maxFrames = 5000)
     {
         for (var frame = 0; Engine.IsPlaying; frame++)
         {
             if (frame > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
-            if (Engine.Page.IsActive) Advance();
+            if (Engine.SelectionManager is { IsWaitInput: true } selection)
+            {
+                var item = selection.Items[Math.Min(ChoicePick, selection.Items.Count - 1)];
+                Choices.Add((Label ?? "", item.Target));
+                selection.OnTap(item);
+            }
+            else if (Engine.Page.IsActive) Advance();
             Step();
         }
     }
@@ -199,7 +214,10 @@ sealed class GameHarness : IDisposable
     }
 }
 
-/// <summary>Records the label of every scene that starts, from frame to frame.</summary>
+/// <summary>
+/// Records the label of every scene that starts, from frame to frame. A jump or a choice inside a
+/// scene moves to another label without a new start, so a scene counts from the start of its player.
+/// </summary>
 sealed class LabelWatch : IWorldSystem
 {
     string? last;
@@ -212,7 +230,7 @@ sealed class LabelWatch : IWorldSystem
     void Look(World world)
     {
         var label = world.FindFirst<ScenarioEngine>(includeInactive: true)?.ScenarioPlayer.CurrentLabel?.Name;
-        if (label is not null && label != last) Started.Add(label);
+        if (label is not null && last is null) Started.Add(label);
         last = label;
     }
 }
@@ -332,4 +350,60 @@ static class Schedules
         };
 
     public static ScenarioListData Of(params ScenarioDay[] days) => new() { ScenarioDayDatas = days };
+}
+
+/// <summary>A window that records its size and mode changes ("1600x900", "full screen", "window").</summary>
+sealed class RecordingWindow : Vespal.Scenario.IWindowResolution
+{
+    public List<string> Calls { get; } = [];
+    public int DefaultWidth { get; private set; } = 1920;
+    public int DefaultHeight { get; private set; } = 1080;
+
+    public void SetDefaultWindowSize(int width, int height)
+    {
+        DefaultWidth = width;
+        DefaultHeight = height;
+        Calls.Add($"{width}x{height}");
+    }
+
+    public void ChangeScreen(bool fullScreen) => Calls.Add(fullScreen ? "full screen" : "window");
+}
+
+/// <summary>A device that keeps the loudness of what the mixer wrote since the last <see cref="TakeRms"/>.</summary>
+sealed class LevelMeterBackend : IAudioBackend
+{
+    IAudioRenderer? renderer;
+    double sum;
+    long count;
+    double owed;
+    readonly float[] buffer = new float[1024 * 2];
+
+    public int SampleRate => 48_000;
+    public bool IsAudible => false;
+    public double Latency => 0;
+
+    public void Start(IAudioRenderer audioRenderer) => renderer = audioRenderer;
+
+    public void Update(double deltaTime)
+    {
+        if (renderer is null) return;
+        owed += deltaTime * SampleRate;
+        while (owed >= 1024)
+        {
+            renderer.Render(buffer);
+            foreach (var s in buffer) sum += s * (double)s;
+            count += buffer.Length;
+            owed -= 1024;
+        }
+    }
+
+    public double TakeRms()
+    {
+        var rms = count == 0 ? 0 : Math.Sqrt(sum / count);
+        sum = 0;
+        count = 0;
+        return rms;
+    }
+
+    public void Dispose() => renderer = null;
 }

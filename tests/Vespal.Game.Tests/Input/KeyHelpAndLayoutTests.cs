@@ -47,6 +47,20 @@ public sealed class KeyHelpAndLayoutTests
         Assert.Empty(bar.Items);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bar_behind_its_strip_catches_the_pointer_but_draws_nothing_in_either_layout(bool mobile)
+    {
+        using var layout = MobileUI.UseLayout(mobile);
+        using var rig = new InputRig();
+        rig.Step();
+        var bar = rig.Objects.KeyHelp;
+
+        Assert.True(bar.background!.PointerTarget);
+        Assert.Equal(0f, bar.background.Color.A);
+    }
+
     [Fact]
     public void The_auto_skip_and_window_icons_draw_their_vector_shapes_instead_of_the_picture()
     {

@@ -138,7 +138,12 @@ public sealed class TitleController : Component
 
     void OpenSettings()
     {
-        if (SystemUIManager.Instance?.ConfigView is null) Log.Warning("There is no settings screen in the scene; Settings does nothing.", this);
+        if (SystemUIManager.Instance?.ConfigView is not { } config)
+        {
+            Log.Warning("There is no settings screen in the scene; Settings does nothing.", this);
+            return;
+        }
+        config.Open(true);
     }
 
     // Keys and pad walk the column top to bottom without wrapping; a hidden Quit is skipped.
