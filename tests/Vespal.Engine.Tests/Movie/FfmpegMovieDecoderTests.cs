@@ -52,7 +52,8 @@ public class FfmpegMovieDecoderTests(TinyMovie movie) : IClassFixture<TinyMovie>
             rig.Movie.Update(1.0 / 60);
             rig.Audio.Update(1.0 / 60);
             sound ??= rig.Movie.Sound?.Clip;
-            Thread.Sleep(2);
+            // About real time, as in the game: a clock far ahead of the decoder drops frames on a busy machine.
+            Thread.Sleep(15);
         }
 
         Assert.Empty(rig.Errors);
