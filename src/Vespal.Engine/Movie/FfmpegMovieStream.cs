@@ -6,8 +6,8 @@ using Vespal.Engine.Audio;
 namespace Vespal.Engine.Movie;
 
 /// <summary>
-/// One movie being decoded by ffmpeg. A worker starts the sound decoder, probes the file and starts
-/// the picture decoder, the three running at once; a reader thread moves pictures from the pipe into a bounded queue. Nothing
+/// One movie being decoded by ffmpeg. A worker starts the sound and picture decoders and probes the
+/// file, the three running at once; a reader thread moves pictures from the pipe into a bounded queue. Nothing
 /// here runs on the main thread except the queue's take and the stop.
 /// </summary>
 internal sealed class FfmpegMovieStream : IMovieStream
@@ -82,15 +82,32 @@ internal sealed class FfmpegMovieStream : IMovieStream
             if (sound is null) return;
             var soundBytes = Task.Run(() => ReadAll(sound.Output, () => Volatile.Read(ref soundLimit)));
 
+            // So does the picture decoder, without a rate filter: its first frame is ready with the probe's
+            // answer. Its output waits in the pipe until the probe has told the frame size.
+            var early = Launch(ffmpeg, PictureArguments(null));
+            if (early is null) return;
+
             var probed = Probe();
-            if (probed is null) return;
-            (info, var rateText) = probed.Value;
+            if (probed is null)
+            {
+                Forget(early);
+                early.Dispose();
+                return;
+            }
+            (info, var rateText, var constantRate) = probed.Value;
             frameBytes = info.Width * info.Height * 4;
             // The movie's length bounds the sound; a little room covers encoder padding.
             if (info.Duration > 0) Volatile.Write(ref soundLimit, Math.Min(soundLimit, (long)((info.Duration + 5) * OutputRate * 8)));
 
-            var picture = Launch(ffmpeg, PictureArguments(rateText));
-            if (picture is null) return;
+            var picture = early;
+            if (!constantRate)
+            {
+                // A changing frame rate needs the filter that gives frames at the average rate.
+                Forget(early);
+                early.Dispose();
+                picture = Launch(ffmpeg, PictureArguments(rateText));
+                if (picture is null) return;
+            }
             new Thread(() => ReadPictures(picture)) { IsBackground = true, Name = "Vespal movie frames" }.Start();
 
             if (info.HasAudio)
@@ -116,7 +133,7 @@ internal sealed class FfmpegMovieStream : IMovieStream
         }
     }
 
-    (MovieInfo, string)? Probe()
+    (MovieInfo, string, bool)? Probe()
     {
         using var probe = Launch(ffprobe, FfmpegProbe.Arguments(path));
         if (probe is null) return null;
@@ -143,7 +160,7 @@ internal sealed class FfmpegMovieStream : IMovieStream
         }
         try
         {
-            return FfmpegProbe.Parse(Encoding.UTF8.GetString(json));
+            return FfmpegProbe.ParseWithRates(Encoding.UTF8.GetString(json));
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
         {
@@ -152,12 +169,13 @@ internal sealed class FfmpegMovieStream : IMovieStream
         }
     }
 
-    string[] PictureArguments(string rateText) =>
+    /// <summary>The picture decoder's arguments; with a rate, frames come at that rate whatever the file's timing.</summary>
+    string[] PictureArguments(string? rateText) =>
     [
         "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-noautorotate",
         "-i", "file:" + path,
         "-map", "0:v:0", "-an", "-sn", "-dn",
-        "-vf", "fps=" + rateText,
+        .. rateText is null ? (string[])[] : ["-vf", "fps=" + rateText],
         "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
     ];
 

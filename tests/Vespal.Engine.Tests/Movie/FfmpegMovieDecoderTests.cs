@@ -201,22 +201,26 @@ public sealed class FakeToolTests : IDisposable
         Assert.All(started, p => Assert.False(Directory.Exists($"/proc/{p}"), $"process {p} still runs"));
     }
 
-    [Fact]
-    public void The_sound_decodes_while_the_probe_runs()
+    [Theory]
+    [InlineData("30/1", "30/1", false)]
+    [InlineData("24000/1001", "24/1", true)]
+    public void The_sound_and_picture_decoders_start_while_the_probe_runs(string average, string baseRate, bool changingRate)
     {
         if (OperatingSystem.IsWindows()) return;
-        var started = Path.Combine(dir, "sound-started");
-        // The probe answers only once the sound decoder is running: one started after the probe never is.
+        var sound = Path.Combine(dir, "sound-started");
+        var picture = Path.Combine(dir, "picture-started");
+        var pictureRuns = Path.Combine(dir, "picture-runs");
+        // The probe answers only once both decoders are running: one started after the probe never is.
         var probe = Tool("probe", $$$"""
-            for i in $(seq 1 60); do [ -e '{{{started}}}' ] && break; sleep 0.05; done
-            [ -e '{{{started}}}' ] || { echo "the sound decoder is not running" >&2; exit 3; }
-            echo '{"streams":[{"codec_type":"video","width":2,"height":2,"avg_frame_rate":"10/1"},{"codec_type":"audio"}],"format":{"duration":"0.2"}}'
+            for i in $(seq 1 60); do [ -e '{{{sound}}}' ] && [ -e '{{{picture}}}' ] && break; sleep 0.05; done
+            [ -e '{{{sound}}}' ] && [ -e '{{{picture}}}' ] || { echo "the decoders are not running" >&2; exit 3; }
+            echo '{"streams":[{"codec_type":"video","width":2,"height":2,"avg_frame_rate":"{{{average}}}","r_frame_rate":"{{{baseRate}}}"},{"codec_type":"audio"}],"format":{"duration":"0.2"}}'
             """);
         // Sound: 0.1 s of silence at 48 kHz in stereo floats. Pictures: two 2 x 2 frames.
         var ffmpeg = Tool("ffmpeg", $$"""
             case "$*" in
-              *f32le*) touch '{{started}}'; head -c 38400 /dev/zero ;;
-              *) head -c 32 /dev/zero ;;
+              *f32le*) touch '{{sound}}'; head -c 38400 /dev/zero ;;
+              *) echo "$*" >> '{{pictureRuns}}'; touch '{{picture}}'; head -c 32 /dev/zero ;;
             esac
             """);
         var movie = Path.Combine(dir, "movie.mp4");
@@ -237,6 +241,11 @@ public sealed class FakeToolTests : IDisposable
         Assert.Empty(errors);
         Assert.True(playback.FramesShown > 0, "no picture was shown");
         Assert.Equal(0.1f, playback.Sound!.Clip!.Length, 0.01f);
+        // A changing rate is decoded again through the filter that evens it out.
+        var runs = File.ReadAllLines(pictureRuns);
+        Assert.Equal(changingRate ? 2 : 1, runs.Length);
+        Assert.DoesNotContain("fps=", runs[0]);
+        if (changingRate) Assert.Contains("-vf fps=24000/1001", runs[1]);
     }
 
     [Fact]
