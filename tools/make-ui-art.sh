@@ -3,7 +3,7 @@
 # its nine-slice borders). Drawn procedurally, stripped of dates: running it again gives the same bytes.
 # Needs: ImageMagick 6, the DejaVu fonts and the Noto CJK fonts
 #   (apt-get install imagemagick fonts-dejavu-core fonts-dejavu-extra fonts-noto-cjk fonts-noto-cjk-extra).
-# Usage: tools/make-ui-art.sh [--check] [group...]   groups: system icons title story settings (default: all)
+# Usage: tools/make-ui-art.sh [--check] [group...]   groups: system icons title story settings simulation (default: all)
 #   --check remakes the art in a temporary folder and fails unless every committed file comes out byte for byte.
 set -euo pipefail
 
@@ -18,7 +18,7 @@ source "$here/common.sh"
 check=0
 if [ "${1:-}" = --check ]; then check=1; shift; OUT="$work/resources"; fi
 groups=("$@")
-[ ${#groups[@]} -gt 0 ] || groups=(system icons title story settings)
+[ ${#groups[@]} -gt 0 ] || groups=(system icons title story settings simulation)
 for g in "${groups[@]}"; do
   [ -f "$here/$g.sh" ] || { echo "unknown group $g" >&2; exit 1; }
   echo "making $g"

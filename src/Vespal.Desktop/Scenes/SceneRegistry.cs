@@ -5,7 +5,7 @@ internal static class SceneRegistry
 {
     public const string DefaultName = GameStartScene.SceneName;
 
-    public static IReadOnlyList<IStartScene> All { get; } = [new GameStartScene(), new PlaceholderScene(), new RendererCheckScene(), new UiGalleryScene(), new ScenarioSampleScene(), new SystemUiCheckScene(), new SettingsCheckScene()];
+    public static IReadOnlyList<IStartScene> All { get; } = [new GameStartScene(), new PlaceholderScene(), new RendererCheckScene(), new UiGalleryScene(), new ScenarioSampleScene(), new SystemUiCheckScene(), new SettingsCheckScene(), new SimulationCheckScene()];
 
     public static IStartScene? Find(string name) =>
         All.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));

@@ -101,6 +101,8 @@ public sealed partial class GameManager
 
         if (GameStatusParam?.CurrentGameMode == GameMode.Simulation)
         {
+            // The story flags a simulation-mode save carries come back with it (older saves have none).
+            copy.LoadStoryParameters(Params);
             // An open planner is closed first, so it is not opened twice.
             simulationController?.Hide();
             simulationController?.Open();

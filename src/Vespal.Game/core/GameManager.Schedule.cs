@@ -23,6 +23,8 @@ public sealed partial class GameManager
             return;
         }
         BeginFlow();
+        // A planner left open by the flow this one replaces (a title opened over it, a load given up) goes.
+        simulationController?.Hide();
         currentScreenMode = ScreenMode.Main;
         ResetParameters();
         GameStatusSave.ResetParam();

@@ -156,6 +156,8 @@ public sealed class InputManager : SingletonComponent<InputManager>
             yield return null;
             // The widget may have gone in that frame (a dialog closed fast): select nothing then.
             if (focusObject is not { IsAlive: true } f || !f.Owner.ActiveInHierarchy) yield break;
+            // A layer pushed over this one in that frame (a dialog over a screen that just opened) keeps the focus.
+            if (Instance is { } manager && manager.Top is { } top && top != this) yield break;
             if (Instance?.EventSystem is not { } es) yield break;
             es.ClearSelection();
             es.SetSelected(f.Owner);

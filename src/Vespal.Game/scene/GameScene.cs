@@ -28,6 +28,9 @@ public sealed record GameSceneSetup
     /// <summary>The schedule; null reads content/data/ScenarioListData.json.</summary>
     public ScenarioListData? Schedule { get; init; }
 
+    /// <summary>The simulation's rules; null reads content/data/SimulationData.json.</summary>
+    public SimulationData? Simulation { get; init; }
+
     /// <summary>
     /// Loads assets by address; the caller disposes it after the world shut down. Null makes one over
     /// content/assets (handed back in <see cref="GameSceneObjects.Assets"/> for the caller to dispose).
@@ -81,6 +84,7 @@ public sealed record GameSceneObjects(
     KeyHelp KeyHelp,
     SystemUIManager SystemUI,
     CanvasBlocker Blocker,
+    StoryUiParts Story,
     SceneObject SplashRoot,
     SplashView Splash,
     FullScreenButton SkipButton);
@@ -119,6 +123,8 @@ public static class GameScene
         var schedule = setup.Schedule
             ?? ScenarioListDataLoader.Load(Path.Combine(content, "data", ScenarioListDataLoader.FileName), GameManager.demoEndDayId);
 
+        var simulationData = setup.Simulation ?? SimulationDataLoader.Load(Path.Combine(content, "data", SimulationDataLoader.FileName));
+
         var language = new LanguageService();
         if (LocalizationSheet.Load(Path.Combine(assets, "Text", LanguageProjectSystemText.LanguageDataName + ".tsv")) is { } sheet)
             language.AddSheet(sheet);
@@ -152,9 +158,13 @@ public static class GameScene
                 e.Language = language;
                 e.Sound = soundService;
             });
+
+            // ----- story interface -----
+            // The stage, message window, choices, backlog, indicators, the (never shown) system menu
+            // and the interface manager, below the engine's object; and the "SLG" command.
+            var story = StoryUi.Build(engine);
             engineObject.AddComponent<CustomCommand>();
-            // A choice needs a list below the engine, or the scene ends at it; the game's own list view replaces this one.
-            engineObject.CreateChild("Selection").AddComponent<ScenarioSelectionManager>();
+            // ----- end of story interface -----
 
             // The game manager and the managers it holds.
             var managers = world.CreateObject("GameManager");
@@ -203,7 +213,11 @@ public static class GameScene
 
             // Screens.
             var title = world.CreateObject("Title").AddComponent<TitleController>(t => t.SoundSystemManager = sound);
-            var simulation = world.CreateObject("Simulation").AddComponent<SimulationController>();
+            // ----- simulation: the planner and its rule data -----
+            var simulationObject = world.CreateObject("Simulation");
+            var simulation = simulationObject.AddComponent<SimulationController>();
+            SimulationView.Build(simulationObject, simulation, simulationData);
+            // ----- end simulation -----
             var movie = world.CreateObject("Movie").AddComponent<MoviePlayer>(m =>
             {
                 m.Engine = engine;
@@ -244,7 +258,7 @@ public static class GameScene
             gameManager.moviePlayer = movie;
 
             built = new GameSceneObjects(null!, engine, soundService, loader, starter, gameManager, boot, sound, systemSave, save, capture, adv, simulation,
-                title, movie, demoEnd, saveLoad, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, splashRoot, splash, skip);
+                title, movie, demoEnd, saveLoad, dialog, fade, input, eventSystem, mouseLock, keyHelp, systemUiManager, blocker, story, splashRoot, splash, skip);
         });
 
         world.AddSystem(new AudioWorldSystem(setup.Audio));

@@ -78,6 +78,20 @@ public sealed class AdvController : SingletonComponent<AdvController>
                 () => systemSave.Write());
         hooked = adv;
         hooked.ScenarioPlayer.OnEndScenario += OnScenarioEnded;
+        if (MobileUI.Enabled) MoveMessageWindows(adv, MobileWindowRise);
+    }
+
+    /// <summary>How far the mobile layout raises the message windows, clear of the touch toolbar.</summary>
+    public const float MobileWindowRise = 29f;
+
+    /// <summary>Moves every message window below the engine's object up, inactive ones too; one without a layout rectangle stays.</summary>
+    public static void MoveMessageWindows(ScenarioEngine adv, float rise)
+    {
+        var windows = new List<ScenarioMessageWindow>();
+        adv.Owner.GetComponentsInChildren(includeInactive: true, windows);
+        foreach (var window in windows)
+            if (window.GetComponent<Vespal.Engine.UI.UiRect>() is { } rect)
+                rect.AnchoredPosition = rect.AnchoredPosition with { Y = rect.AnchoredPosition.Y + rise };
     }
 
     // A scene asked for while the chapters still load waits for the boot (which always ends, failed

@@ -4,12 +4,14 @@ using Vespal.Scenario;
 namespace Vespal.Game;
 
 /// <summary>
-/// Teaches the scenario parser the game's own commands: "SLG" marks where a story scene hands over
+/// Teaches the scenario parser the game's own command: "SLG" marks where a story scene hands over
 /// to the planner. The hook is static and holds no instance, so it is added once for the process:
 /// a later boot (or a second scene) finds it in place, and no boot ever sees it missing.
 /// </summary>
 public sealed class CustomCommand : ScenarioCustomCommandManager
 {
+    public const string SlgId = "SLG";
+
     static readonly Lock gate = new();
     static bool installed;
 
@@ -23,13 +25,15 @@ public sealed class CustomCommand : ScenarioCustomCommandManager
         }
     }
 
-    static void CreateCustomCommand(string id, ScriptRow row, ScenarioDataManager? dataManager, out ScenarioCommand? command)
+    public override void OnClear() { }
+
+    public static void CreateCustomCommand(string id, ScriptRow row, ScenarioDataManager? dataManager, out ScenarioCommand? command)
     {
-        command = id == "SLG" ? new AdvCommandSLG(row) : null;
+        command = id == SlgId ? new AdvCommandSLG(row) : null;
     }
 }
 
-/// <summary>The "SLG" command: it changes nothing in the scene and only writes its log text.</summary>
+/// <summary>Where the story hands over to the planner; the scene flow does the hand-over, the command only logs.</summary>
 public sealed class AdvCommandSLG(ScriptRow row) : ScenarioCommand(row)
 {
     public string log = "";

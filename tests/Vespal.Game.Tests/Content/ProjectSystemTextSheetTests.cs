@@ -13,6 +13,7 @@ public sealed partial class ProjectSystemTextSheetTests
     [
         "ActionStartSelectHelp", "BackTitleMessage", "ButtonHelpGameBack", "ConfigBack", "ConfigNext",
         "DeleteCheckMessageFormat", "GameEndMessage", "InitializeConfigDialogMessage", "NoFix", "OpenMessageWindow", "YesFix",
+        "SimulationActionCleaning", "SimulationActionCooking", "SimulationActionRefresh", "SimulationActionService", "SimulationActionYumori",
     ];
 
     /// <summary>Texts the screens use as formats, with the arguments they pass.</summary>
@@ -49,7 +50,7 @@ public sealed partial class ProjectSystemTextSheetTests
         var rows = Rows();
         var keys = Enum.GetNames<ProjectSystemText>().Concat(FreeKeys).Distinct().ToList();
 
-        Assert.Equal(89, keys.Count);
+        Assert.Equal(94, keys.Count);
         foreach (var key in keys)
         {
             Assert.True(rows.TryGetValue(key, out var texts), $"{key} is missing from the sheet");

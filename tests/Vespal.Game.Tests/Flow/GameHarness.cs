@@ -26,7 +26,7 @@ sealed class GameHarness : IDisposable
 
     public GameHarness(ScenarioListData? schedule = null, TestSoundFiles? sounds = null, string locale = "ja_JP.UTF-8",
         IMovieDecoder? movie = null, TempDirectory? dataDirectory = null, string[]? extraLabels = null, bool drawn = false,
-        IWindowResolution? window = null, IAudioBackend? audioBackend = null)
+        IWindowResolution? window = null, IAudioBackend? audioBackend = null, string? chapter = null)
     {
         data = dataDirectory ?? new TempDirectory();
         OwnsData = dataDirectory is null;
@@ -61,7 +61,7 @@ sealed class GameHarness : IDisposable
             MovieDecoder = Movie,
             Schedule = schedule,
             FindAsset = sounds.FindAsset,
-            Scenarios = schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
+            Scenarios = chapter is not null ? Chapter(chapter) : schedule is null ? null : StoryFor(schedule, extraLabels ?? []),
             WindowResolution = window ?? Window,
         });
         Host.World.AddSystem(labels);
@@ -130,6 +130,17 @@ sealed class GameHarness : IDisposable
         return set;
     }
 
+    /// <summary>A chapter of the test's own, after the scenario parameters and the main speakers.</summary>
+    public static ScenarioSet Chapter(string text)
+    {
+        var source = "param Clean int 10\nparam Service int 10\nparam Quality int 10\nparam Facility int 10\nparam Cooking int 10\n"
+            + "param ActionPoint int 3\nparam Stain int 0\nparam IsGameOver bool false\n"
+            + "speaker Diva | ディーバ | 蒂娃 | 蒂娃\nspeaker Gen | 源さん | 阿源 | 阿源\n" + text;
+        var set = new ScenarioSet();
+        set.AddChapter(ScenarioParser.ParseOrLog(source, "Test.scenario") ?? throw new InvalidOperationException("the test chapter does not parse"));
+        return set;
+    }
+
     bool OwnsData { get; }
     public HeadlessHost Host { get; }
     public AudioSystem Audio { get; }
@@ -149,29 +160,79 @@ sealed class GameHarness : IDisposable
     /// <summary>Ends the page that waits (the player's advance), or shows its whole text first.</summary>
     public void Advance() => Engine.Page.InputSendMessage();
 
-    /// <summary>The option <see cref="ReadScene"/> picks at a choice, from the top (the last one when there are fewer).</summary>
+    /// <summary>How many choices <see cref="ReadScene"/> made.</summary>
+    public int ChoicesMade => Choices.Count;
+
+    /// <summary>The option <see cref="ReadScene"/> picks at a choice, from the top (the last one when there are fewer), unless it is given a pick.</summary>
     public int ChoicePick { get; set; }
 
     /// <summary>Every choice <see cref="ReadScene"/> answered, as (label, option target), in order.</summary>
     public List<(string Label, string Target)> Choices { get; } = [];
 
-    /// <summary>Reads the story scene that plays to its end, page by page, answering its choices with <see cref="ChoicePick"/>.</summary>
-    public void ReadScene(int maxFrames = 5000)
+    /// <summary>
+    /// Reads the story scene that plays to its end as a player does: Enter (Cross) shows a page's
+    /// whole text and then turns it; at a choice the first arrow press focuses the first option,
+    /// more presses move down to the option picked (<paramref name="pick"/>, else <see cref="ChoicePick"/>), and Enter picks.
+    /// </summary>
+    public void ReadScene(int maxFrames = 5000, Func<ScenarioSelectionManager, int>? pick = null)
     {
-        for (var frame = 0; Engine.IsPlaying; frame++)
+        // One scene only: the next may start within the frames of the last key press.
+        var ended = false;
+        void End(ScenarioEndReason _) => ended = true;
+        Engine.ScenarioPlayer.OnEndScenario += End;
+        try
         {
-            if (frame > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
-            if (Engine.SelectionManager is { IsWaitInput: true } selection)
+            var start = World.Time.FrameCount;
+            while (Engine.IsPlaying && !ended)
             {
-                var item = selection.Items[Math.Min(ChoicePick, selection.Items.Count - 1)];
-                Choices.Add((Label ?? "", item.Target));
-                selection.OnTap(item);
+                if (World.Time.FrameCount - start > maxFrames) throw new TimeoutException($"the scene {Label} did not end within {maxFrames} frames");
+                if (Engine.SelectionManager is { IsWaitInput: true } choices)
+                {
+                    var index = Math.Clamp(pick?.Invoke(choices) ?? ChoicePick, 0, choices.Items.Count - 1);
+                    var label = Label ?? "";
+                    // Nothing has the focus yet: the first arrow press gives it to the first option.
+                    Step();
+                    Tap(Key.DownArrow);
+                    for (var down = index; down > 0; down--) Tap(Key.DownArrow);
+                    Choices.Add((label, choices.Items[index].Target));
+                    Tap(Key.Enter);
+                }
+                else if (Engine.Page.IsActive) Tap(Key.Enter);
+                else Step();
             }
-            else if (Engine.Page.IsActive) Advance();
-            Step();
+        }
+        finally
+        {
+            Engine.ScenarioPlayer.OnEndScenario -= End;
         }
     }
+
     public SimulationController Simulation => Objects.Simulation;
+
+    /// <summary>
+    /// Plans the open planner as a player does: moves the focus along the action buttons with the arrow
+    /// keys and confirms each action with Enter, starts with B (Triangle), holds F (R2) through the
+    /// reveal, and returns once the planner handed back.
+    /// </summary>
+    public void PlayPlan(params SimulationActionType[] plan)
+    {
+        var buttons = Simulation.actionButtons;
+        RunUntil(() => Simulation.IsOpen && Objects.EventSystem.SelectedObject == buttons[0].Selectable?.Owner, 60, "the planner focuses its first action");
+        var at = 0;
+        foreach (var kind in plan)
+        {
+            var target = Array.FindIndex(buttons, b => b.ActionType == kind);
+            for (; at < target; at++) Tap(Key.RightArrow);
+            for (; at > target; at--) Tap(Key.LeftArrow);
+            Tap(Key.Enter);
+        }
+        var opens = Simulation.OpenCount;
+        Tap(Key.B);
+        Devices.Press(Key.F);
+        // The next planner may open in the same frame as the hand-back.
+        RunUntil(() => !Simulation.IsOpen || Simulation.OpenCount > opens, 20000, "the planned actions play and the planner hands back");
+        Devices.Release(Key.F);
+    }
     public GameStatusSave.Param Status => Game.GameStatusParam!;
     public double Time => World.Time.Time;
 
@@ -196,6 +257,9 @@ sealed class GameHarness : IDisposable
     /// <summary>Starts a play-through as the title's new-game routine does.</summary>
     public void NewGame()
     {
+        // A player can press New Game only once the title has finished opening and focused it.
+        if (Objects.Title.IsOpen && Objects.Title.buttonNewGame?.Owner is { } newGame)
+            RunUntil(() => Objects.EventSystem.SelectedObject == newGame, 400, "the title focuses New Game");
         Objects.Title.Hide();
         Game.NewGame();
     }

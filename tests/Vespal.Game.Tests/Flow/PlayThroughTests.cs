@@ -44,7 +44,7 @@ public sealed class PlayThroughTests
     {
         using var h = StartedOn(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night));
         Assert.True(h.Engine.Parameters!.TryGetInt("ActionPoint", out var ap));
-        Assert.Equal(SimulationController.MaxActionPoint, ap);
+        Assert.Equal(h.Simulation.ConstData!.MaxActionPoint, ap);
         h.Engine.Parameters.TrySetInt("Stain", 4);
 
         h.Engine.EndScenario();
@@ -68,7 +68,7 @@ public sealed class PlayThroughTests
         Assert.False(config.IsSkip);
         Assert.False(config.IsAutoAdvance);
 
-        h.Simulation.HandBack();
+        h.PlayPlan();
         Assert.Equal("D0_SimulationFirst", h.Label);
         Assert.False(config.IsSkip);
         h.Engine.EndScenario();

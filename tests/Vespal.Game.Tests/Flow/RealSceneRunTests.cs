@@ -27,25 +27,32 @@ public sealed class RealSceneRunTests
         var newGame = h.Objects.Title.buttonNewGame!.Owner;
         h.RunUntil(() => h.Objects.EventSystem.SelectedObject == newGame, 200, "New Game focused");
         h.Tap(Vespal.Engine.Input.Key.Enter);
-        h.RunUntil(() => h.Engine.IsPlaying, 300, "the first scene");
+        // The chapters load off the main thread: under load the scene may wait for them a while.
+        h.RunUntilDecoded(() => h.Engine.IsPlaying, "the first scene");
         Assert.False(h.Objects.Title.IsOpen);
 
         var days = new List<string>();
         var scenes = 0;
         var simulations = 0;
+        var reached = new Dictionary<ScenarioChapter, (int, int, int, int, int)>();
+        (int Stain, int Sum)? chapterOneEnd = null;
         while (!h.Objects.Movie.isMoviePlaying)
         {
             h.RunUntilHandOver();
             if ((h.Engine.IsPlaying || h.Simulation.IsOpen) && (days.Count == 0 || days[^1] != h.Status.DayId)) days.Add(h.Status.DayId);
             if (h.Engine.IsPlaying)
             {
+                if (h.Label == ChapterOneEnd) chapterOneEnd = (h.Status.Stain, Sum(h.Status));
                 scenes++;
-                h.ReadScene();
+                // Through the game's message window with its keys; at a choice the picks go round the options.
+                h.ReadScene(pick: choices => h.ChoicesMade % choices.Items.Count);
             }
             else if (h.Simulation.IsOpen)
             {
                 simulations++;
-                h.Simulation.HandBack();
+                var chapter = h.Status.Chapter;
+                h.PlayPlan(SensiblePlan(h));
+                reached[chapter] = (h.Status.Clean, h.Status.Quality, h.Status.Cooking, h.Status.Service, h.Status.Facility);
             }
             else break;
             Assert.True(scenes + simulations < 500, "the play-through does not end");
@@ -55,10 +62,24 @@ public sealed class RealSceneRunTests
         Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), days);
         // Every scene played from its own label in the real chapters, and every page of it was read.
         Assert.Equal(GameScene.ChapterKeys.Count, h.Engine.DataManager.Chapters.Count);
-        Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels);
+        var events = h.StartedLabels.Where(l => l.StartsWith("EV_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(schedule.ScenarioDayDatas.SelectMany(d => d.Scenarios.Select(s => s.ScenarioLabel)), h.StartedLabels.Except(events));
         Assert.All(h.StartedLabels, label => Assert.True(h.Objects.SystemSave.ReadData.IsRead(label, 0), label));
-        Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length), scenes);
+        Assert.Equal(schedule.ScenarioDayDatas.Sum(d => d.Scenarios.Length) + events.Count, scenes);
+        // The chapter-one end scene turns to the game-over branch at a stain of 15 or five parameters summing below 40.
+        Assert.True(chapterOneEnd is { Stain: < 15, Sum: >= 40 }, $"the chapter-one end sees {chapterOneEnd}");
+        // A balanced plan reaches every chapter's goals by the chapter's last planner, and meets the action events.
+        Assert.True(events.Count >= 8, string.Join(", ", events));
+        var rules = h.Simulation.ConstData!;
+        foreach (var (chapter, (clean, quality, cooking, service, facility)) in reached)
+        {
+            var goal = rules.GetGoal(chapter)!;
+            Assert.True(clean >= goal.Clean && quality >= goal.Quality && cooking >= goal.Cooking && service >= goal.Service && facility >= goal.Facility,
+                $"{chapter}: {(clean, quality, cooking, service, facility)} below its goals");
+        }
         Assert.True(simulations > 0);
+        // Every choice reached was picked with the keys and recorded in the choice history.
+        Assert.Equal(h.ChoicesMade, h.Objects.SystemSave.SelectionData.Count);
         // Every day of the story asks the player at least once.
         Assert.Equal(schedule.ScenarioDayDatas.Select(d => d.Id), schedule.ScenarioDayDatas.Where(d => d.Scenarios.Any(s => h.Choices.Any(c => c.Label.StartsWith(s.ScenarioLabel, StringComparison.Ordinal)))).Select(d => d.Id));
         Assert.EndsWith("/Movie/demo_jp.mp4", Assert.Single(movie.Opened));
@@ -72,6 +93,77 @@ public sealed class RealSceneRunTests
 
         Assert.False(h.Objects.DemoEnd.IsOpen);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    const string ChapterOneEnd = "S01_Day04_Night";
+
+    static int Sum(GameStatusSave.Param s) => s.Clean + s.Service + s.Quality + s.Facility + s.Cooking;
+
+    [Fact]
+    public void A_player_who_only_cooks_and_never_cleans_meets_the_game_over_at_the_end_of_chapter_one_and_returns_to_the_title()
+    {
+        using var log = Log.Capture();
+        using var h = new GameHarness(locale: "zh_CN.UTF-8");
+        h.BootToTitle();
+        h.RunUntilDecoded(() => h.Engine.DataManager.Chapters.Count == GameScene.ChapterKeys.Count, "the chapters");
+        var newGame = h.Objects.Title.buttonNewGame!.Owner;
+        h.RunUntil(() => h.Objects.EventSystem.SelectedObject == newGame, 400, "New Game focused");
+        h.Tap(Vespal.Engine.Input.Key.Enter);
+        h.RunUntil(() => h.Engine.IsPlaying, 300, "the first scene");
+        var goals = h.Simulation.ConstData!.GetGoal(ScenarioChapter.Chapter1)!;
+        for (var i = 0; i < 200; i++)
+        {
+            h.RunUntilHandOver();
+            if (h.Engine.IsPlaying)
+            {
+                if (h.Label == ChapterOneEnd) break;
+                h.ReadScene();
+            }
+            else if (h.Simulation.IsOpen) h.PlayPlan(SimulationActionType.Cooking, SimulationActionType.Cooking);
+            else Assert.Fail("the play-through ended before the end of chapter one");
+        }
+
+        Assert.Equal(ChapterOneEnd, h.Label);
+        Assert.True(h.Status.Stain >= 15, $"stain {h.Status.Stain}");
+        Assert.True(h.Status.Clean < goals.Clean && h.Status.Service < goals.Service && h.Status.Quality < goals.Quality);
+
+        // The chapter's end turns to its game-over scene, and the game goes back to the title.
+        for (var turns = 0; !h.Objects.Title.IsOpen; turns++)
+        {
+            Assert.True(turns < 20, "the game over does not reach the title");
+            if (h.Engine.IsPlaying) h.ReadScene();
+            else h.Step();
+        }
+        Assert.True(h.Objects.SystemSave.ReadData.IsRead("GO_Chapter1", 0));
+        Assert.DoesNotContain("S02_Day00_Morning", h.StartedLabels);
+        Assert.Equal(GameManager.ScreenMode.Title, h.Game.CurrentScreenMode);
+        Assert.False(h.Objects.Movie.isMoviePlaying);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    /// <summary>A player who keeps the inn balanced: each action goes to the lowest parameter that the points still pay for.</summary>
+    static SimulationActionType[] SensiblePlan(GameHarness h)
+    {
+        var data = h.Simulation.simulationData!;
+        var s = h.Status;
+        var values = new Dictionary<SimulationActionType, int>
+        {
+            [SimulationActionType.Cleaning] = s.Stain >= 6 ? 0 : s.Clean,
+            [SimulationActionType.Yumori] = Math.Min(s.Quality, s.Facility),
+            [SimulationActionType.Cooking] = s.Cooking,
+            [SimulationActionType.Service] = s.Service,
+        };
+        var plan = new List<SimulationActionType>();
+        var left = s.ActionPoint;
+        while (true)
+        {
+            var pick = values.Where(v => data.GetAction(v.Key)!.Cost <= left).OrderBy(v => v.Value).Select(v => (SimulationActionType?)v.Key).FirstOrDefault();
+            if (pick is not { } kind) break;
+            plan.Add(kind);
+            left -= data.GetAction(kind)!.Cost;
+            values[kind] += 8;
+        }
+        return [.. plan];
     }
 
     // The first chapter's last scene turns a poorly kept inn into the game-over scene: Stain of 15 or
@@ -99,7 +191,7 @@ public sealed class RealSceneRunTests
             h.RunUntilHandOver();
             if (h.Objects.Title.IsOpen) break;
             if (h.Engine.IsPlaying) h.ReadScene();
-            else if (h.Simulation.IsOpen) h.Simulation.HandBack();
+            else if (h.Simulation.IsOpen) h.PlayPlan();
         }
 
         Assert.True(over == h.Objects.SystemSave.ReadData.IsRead("GO_Chapter1", 0), string.Join(" ", h.StartedLabels));
@@ -133,7 +225,7 @@ public sealed class RealSceneRunTests
             Assert.True(turns < 200, "the play-through does not end");
             Assert.False(h.Objects.Movie.isMoviePlaying);
             if (h.Engine.IsPlaying) h.ReadScene();
-            else if (h.Simulation.IsOpen) h.Simulation.HandBack();
+            else if (h.Simulation.IsOpen) h.PlayPlan();
             else h.Step();
         }
 

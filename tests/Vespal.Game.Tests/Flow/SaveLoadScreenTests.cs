@@ -32,7 +32,7 @@ public sealed class SaveLoadScreenTests
         return h.Objects.Dialog.Current!;
     }
 
-    static void Answer(GameHarness h, bool yes)
+    internal static void Answer(GameHarness h, bool yes)
     {
         var body = Question(h);
         var text = yes ? "はい" : "いいえ";
@@ -43,7 +43,7 @@ public sealed class SaveLoadScreenTests
     static int Stored(GameHarness h) => h.Objects.SystemSave.GameSystemData.GameStatusParam.LastSaveIndex;
 
     /// <summary>Clicks a slot until it is selected, then once more to act on it.</summary>
-    static void SaveInto(GameHarness h, int position)
+    internal static void SaveInto(GameHarness h, int position)
     {
         var item = h.Objects.SaveLoad.saveItems[position];
         h.Click(TitleScreenTests.Centre(h, item));

@@ -22,7 +22,7 @@ public sealed class ScheduleWalkTests
             else if (h.Simulation.IsOpen)
             {
                 trace.Add($"sim {h.Status.DayId} {h.Status.TimeType}");
-                h.Simulation.HandBack();
+                h.PlayPlan();
             }
             else if (h.Objects.Movie.isMoviePlaying || h.Objects.DemoEnd.IsOpen)
             {
@@ -38,44 +38,44 @@ public sealed class ScheduleWalkTests
         throw new InvalidOperationException("The play-through did not end.");
     }
 
-    public static TheoryData<string, ScenarioDay[], string[], int> Cases => new()
+    public static TheoryData<string, ScenarioDay[], string[]> Cases => new()
     {
         {
             "a day without scenes or skips runs both simulations, then passes the evening and night",
             [Day("D0", "End")],
-            ["sim D0 Morning", "sim D0 SimulationFirst", "end"], 1
+            ["sim D0 Morning", "sim D0 SimulationFirst", "end"]
         },
         {
             "scenes, a skipped first simulation and a chapter change",
             [Day("D0", "D1", ScenarioChapter.Chapter1, skipFirst: true, skipSecond: false, Morning, SimulationFirst, AfterEvening, Night),
              Day("D1", "End", ScenarioChapter.Chapter2, skipFirst: true, skipSecond: true, Night)],
-            ["D0_Morning", "D0_SimulationFirst", "sim D0 SimulationFirst", "D0_AfterEvening", "D0_Night", "D1_Night", "end"], 2
+            ["D0_Morning", "D0_SimulationFirst", "sim D0 SimulationFirst", "D0_AfterEvening", "D0_Night", "D1_Night", "end"]
         },
         {
             "a day of the same chapter keeps the action points",
             [Day("D0", "D1", ScenarioChapter.Chapter1, true, true, Night), Day("D1", "End", ScenarioChapter.Chapter1, true, true, Morning)],
-            ["D0_Night", "D1_Morning", "end"], 1
+            ["D0_Night", "D1_Morning", "end"]
         },
         {
             "a Morning scene is followed by the day's first simulation",
             [Day("D0", "End", ScenarioChapter.Chapter1, false, true, Morning)],
-            ["D0_Morning", "sim D0 Morning", "end"], 1
+            ["D0_Morning", "sim D0 Morning", "end"]
         },
         {
             "the Night of S02_Day13 ends the demo whatever its next day says",
             [Day("S02_Day13", "S02_Day12", ScenarioChapter.Chapter5, true, true, Night), Day("S02_Day12", "End", ScenarioChapter.Chapter5, true, true, Night)],
-            ["S02_Day13_Night", "end"], 1
+            ["S02_Day13_Night", "end"]
         },
         {
             "a next-day cycle through days without scenes ends instead of walking for ever",
             [Day("X", "Y", ScenarioChapter.Chapter1, true, true), Day("Y", "X", ScenarioChapter.Chapter1, true, true)],
-            ["end"], 1
+            ["end"]
         },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_schedule_is_walked_slot_by_slot(string name, ScenarioDay[] days, string[] expected, int chapterRefills)
+    public void The_schedule_is_walked_slot_by_slot(string name, ScenarioDay[] days, string[] expected)
     {
         using var log = Log.Capture();
         using var h = new GameHarness(Of(days));
@@ -84,7 +84,6 @@ public sealed class ScheduleWalkTests
         var trace = Play(h);
 
         Assert.True(expected.SequenceEqual(trace), $"{name}: {string.Join(" | ", trace)}");
-        Assert.Equal(chapterRefills, h.Simulation.NextChapterCount);
         var walkErrors = log.Entries.Count(e => e.Message.Contains("schedule walk", StringComparison.Ordinal));
         Assert.Equal(name.Contains("cycle", StringComparison.Ordinal) ? 1 : 0, walkErrors);
     }
@@ -98,10 +97,11 @@ public sealed class ScheduleWalkTests
 
         Assert.True(h.Simulation.IsOpen);
         Assert.Equal(GameStatusSave.Param.GameMode.Simulation, h.Status.CurrentGameMode);
-        // New game fills the action points through the chapter start, not through a refill.
-        Assert.Equal((0, 0), (h.Simulation.DayStartCount, h.Simulation.SecondStartCount));
-        h.Simulation.HandBack();
-        Assert.Equal((0, 1), (h.Simulation.DayStartCount, h.Simulation.SecondStartCount));
+        // New game fills the action points through the chapter start, and the second planner adds one.
+        Assert.Equal(8, h.Status.ActionPoint);
+        h.PlayPlan(SimulationActionType.Cooking);
+        h.RunUntil(() => h.Simulation.IsOpen, 200, "the second planner");
+        Assert.Equal((ScenarioTimeType.SimulationFirst, 6), (h.Status.TimeType, h.Status.ActionPoint));
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class ScheduleWalkTests
         Assert.True(h.Simulation.IsOpen);
         h.Status.ScenarioLabels.AddRange(["EventA", "EventB"]);
 
-        h.Simulation.HandBack();
+        h.PlayPlan();
         Assert.Equal("EventA", h.Label);
         Assert.Equal(["EventA", "EventB"], h.Status.ScenarioLabels);
         h.Engine.EndScenario();

@@ -92,7 +92,7 @@ public sealed class TransitionTests
         using var h = Started();
         h.ReadScene();
         h.RunUntilHandOver();
-        h.Simulation.HandBack();
+        h.PlayPlan();
         h.Step(1);
         Assert.Equal("D0_AfterEvening", h.Label);
         var save = SaveHere(h);

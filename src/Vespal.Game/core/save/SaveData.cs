@@ -99,11 +99,18 @@ public sealed class SaveData
     /// the thumbnail, the captions (language name to text) and the status's game mode. It also
     /// empties the engine's part, which the engine stores again after this returns.
     /// </summary>
-    public void UpdateAutoSaveData(IEnumerable<KeyValuePair<string, string>>? localizeText, SaveThumbnail? thumbnail, GameStatusSave gameStatusSave)
+    /// <remarks>
+    /// In the simulation phase no engine position is stored, but <paramref name="storyParameters"/>'
+    /// game-scope block is, so a save made there keeps every story flag.
+    /// </remarks>
+    public void UpdateAutoSaveData(IEnumerable<KeyValuePair<string, string>>? localizeText, SaveThumbnail? thumbnail, GameStatusSave gameStatusSave,
+        ParameterTable? storyParameters = null)
     {
         ArgumentNullException.ThrowIfNull(gameStatusSave);
         Clear();
         Buffer.Store(gameStatusSave);
+        if (storyParameters is not null && gameStatusSave.GameStatusParam.CurrentGameMode == GameMode.Simulation)
+            AdvSaveData.Blocks.Store(storyParameters.GameScopeBlock);
         Date = Now();
         Texture = thumbnail;
         if (localizeText is not null)
@@ -112,6 +119,25 @@ public sealed class SaveData
     }
 
     /// <summary>Restores the status from this slot; false (and no change) when the slot holds no status or one that does not parse (logged).</summary>
+    /// <summary>
+    /// Restores the story parameters' game-scope values a simulation-mode save carries into
+    /// <paramref name="parameters"/>; false (nothing changed) when the slot has none or they do not read (logged).
+    /// </summary>
+    public bool LoadStoryParameters(ParameterTable parameters)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (!AdvSaveData.Blocks.Contains(ParameterTable.GameScopeKey)) return false;
+        try
+        {
+            return AdvSaveData.Blocks.Restore(parameters.GameScopeBlock);
+        }
+        catch (Exception e) when (IsDamage(e) || e is FormatException)
+        {
+            Log.Error($"The scenario parameters of {Path} do not read: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+    }
+
     public bool LoadGameData(GameStatusSave gameStatusSave)
     {
         ArgumentNullException.ThrowIfNull(gameStatusSave);
@@ -180,7 +206,8 @@ public sealed class SaveData
         LocalizeSaveText.OnWrite(writer);
         Buffer.Write(writer);
         writer.Write((int)currentGameMode);
-        if (currentGameMode == GameMode.Adv) AdvSaveData.Write(writer);
+        // A simulation-mode file carries the story parameters after the mode when it has them; older files end here.
+        if (currentGameMode == GameMode.Adv || AdvSaveData.HasData) AdvSaveData.Write(writer);
     }
 
     /// <summary>
@@ -202,7 +229,7 @@ public sealed class SaveData
         var blocks = new BlockTable();
         blocks.Read(reader);
         var engine = new ScenarioSaveData();
-        if (reader.ReadInt32() == (int)GameMode.Adv) engine.Read(reader);
+        if (reader.ReadInt32() == (int)GameMode.Adv || reader.BaseStream.Position < reader.BaseStream.Length) engine.Read(reader);
         CheckGameStatus(blocks);
 
         FileVersion = version;

@@ -102,6 +102,10 @@ public class SaveManager : Component
     public virtual void UpdateAutoSaveData(IDictionary<string, string> localizeText) =>
         CurrentAutoSaveData?.UpdateAutoSaveData(localizeText, null, GameStatusSave);
 
+    /// <summary>The same in the simulation phase, keeping the story's game-scope parameters in the slot.</summary>
+    public virtual void UpdateAutoSaveData(IDictionary<string, string> localizeText, ParameterTable storyParameters) =>
+        CurrentAutoSaveData?.UpdateAutoSaveData(localizeText, null, GameStatusSave, storyParameters);
+
     /// <summary>The same with the engine's current page captions, then the engine's own refresh.</summary>
     public virtual void UpdateAutoSaveData(ScenarioSaveManager engine)
     {

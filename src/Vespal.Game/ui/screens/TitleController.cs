@@ -246,6 +246,8 @@ public sealed class TitleController : Component
         foreach (var b in new[] { buttonNewGame, buttonLoadGame, buttonSettings, buttonQuit, buttonLanguageSelect }) b.restoreFocus = true;
         var icon = ScreenParts.Art(buttonLanguageSelect.Owner.GetComponent<UiRect>()!, "Icon", new Rect(28, 16, 48, 48), "UI/Title/LanguageIcon", Vector4.Zero, Color.Clear);
         icon.Owner.SetAsLastSibling();
+        // The label centres in the room right of the globe.
+        if (buttonLanguageSelect.text?.Owner.GetComponent<UiRect>() is { } languageLabel) languageLabel.OffsetMin = new Vector2(64, 0);
 
         langageSelect = Owner.CreateChild("LangageSelect").AddComponent<LangageSelect>(l => l.Build(canvas.Rect));
     }
