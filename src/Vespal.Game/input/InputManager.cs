@@ -69,6 +69,12 @@ public sealed class InputManager : SingletonComponent<InputManager>
         internal int id;
 
         public bool ShowMobileToolbar { get; private set; }
+
+        /// <summary>
+        /// A dialog's layer: it stays on top while it is open, so a layer pushed meanwhile (a story
+        /// scene starting under a question) goes below it, and emptying the stack keeps it.
+        /// </summary>
+        public bool IsModal { get; set; }
         public IReadOnlyDictionary<InputType, InputSettingsKey> Data => data;
         public InputModuleType ModuleType => moduleType;
         public int Id => id;
@@ -250,6 +256,11 @@ public sealed class InputManager : SingletonComponent<InputManager>
     {
         ArgumentNullException.ThrowIfNull(settings);
         EnsureKeyActions();
+        if (!settings.IsModal && Top is { IsModal: true })
+        {
+            PushUnderModal(settings);
+            return;
+        }
         var current = Top;
         settings.SetInputSettingsId(stackSettings.Count);
         settings.Marge(current);
@@ -257,6 +268,25 @@ public sealed class InputManager : SingletonComponent<InputManager>
         settings.SetEmptyFocusSettings();
         stackSettings.Push(settings);
         ApplySettings(settings);
+        debugInputSettingsCount = stackSettings.Count;
+    }
+
+    // The open dialogs keep the keys and the focus; the new layer becomes live when they close.
+    void PushUnderModal(InputSettings settings)
+    {
+        var modal = new Stack<InputSettings>();
+        while (Top is { IsModal: true }) modal.Push(stackSettings.Pop());
+        var current = Top;
+        settings.SetInputSettingsId(stackSettings.Count);
+        settings.Marge(current);
+        settings.SetEmptyFocusSettings();
+        stackSettings.Push(settings);
+        while (modal.Count > 0)
+        {
+            var layer = modal.Pop();
+            layer.SetInputSettingsId(stackSettings.Count);
+            stackSettings.Push(layer);
+        }
         debugInputSettingsCount = stackSettings.Count;
     }
 
@@ -275,14 +305,24 @@ public sealed class InputManager : SingletonComponent<InputManager>
         debugInputSettingsCount = stackSettings.Count;
     }
 
-    /// <summary>Empties the stack and turns every button off (loading a save does).</summary>
+    /// <summary>
+    /// Empties the stack and turns every button off (loading a save does). The layers of open
+    /// dialogs stay, live, so a question asked during the load can still be answered.
+    /// </summary>
     public void ResetKeyActions()
     {
         EnsureKeyActions();
         Bar?.Clear();
+        var modal = stackSettings.Where(l => l.IsModal).Reverse().ToList();
         stackSettings.Clear();
         foreach (var action in keyActions.Values) action.Disable();
-        debugInputSettingsCount = 0;
+        foreach (var layer in modal)
+        {
+            layer.SetInputSettingsId(stackSettings.Count);
+            stackSettings.Push(layer);
+        }
+        if (Top is { } top) ApplySettings(top);
+        debugInputSettingsCount = stackSettings.Count;
     }
 
     void ApplySettings(InputSettings settings)

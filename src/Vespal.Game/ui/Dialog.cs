@@ -213,7 +213,9 @@ public sealed class DialogContents : Component
             if (button.Selectable is { } s) selectables.List.Add(s);
         }
         NavigationUtility.NavigationHorizontal(selectables.List);
-        InputManager.Instance?.PushSettings(InputManager.InputSettings.Create(keys.List, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false));
+        var layer = InputManager.InputSettings.Create(keys.List, InputManager.InputModuleType.Default, InputManager.KeyInputParam.Block, false);
+        layer.IsModal = true;
+        InputManager.Instance?.PushSettings(layer);
         if (candidate?.Selectable is { } focus) InputManager.Instance?.SetFocus(focus, true);
         if (canvasGroup is not null) canvasGroup.Alpha = 1f;
     }

@@ -47,6 +47,34 @@ public sealed class InputLayerTests
     }
 
     [Fact]
+    public void An_open_dialogs_layer_stays_on_top_of_layers_pushed_meanwhile_and_through_an_emptied_stack()
+    {
+        using var rig = new InputRig();
+        rig.Step();
+        var calls = new List<string>();
+        InputSettings Named(string name, bool modal = false)
+        {
+            var layer = Layer(false, KeyInputParam.Block, Key(InputType.R1, KeyInputParam.Override, k => calls.Add($"{name}@{k.inputSettingsId}")));
+            layer.IsModal = modal;
+            return layer;
+        }
+        rig.Manager.PushSettings(Named("screen"));
+        rig.Manager.PushSettings(Named("dialog", modal: true));
+
+        // A story scene starting under the question goes below it; the question keeps the key.
+        rig.Manager.PushSettings(Named("story"));
+        rig.Tap(Vespal.Engine.Input.Key.A);
+        // A load empties the stack but the open question stays answerable.
+        rig.Manager.ResetKeyActions();
+        rig.Tap(Vespal.Engine.Input.Key.A);
+        rig.Manager.PushSettings(Named("loaded"));
+        rig.Manager.PopSettings();
+        rig.Tap(Vespal.Engine.Input.Key.A);
+
+        Assert.Equal("dialog@2dialog@0loaded@0", string.Concat(calls));
+    }
+
+    [Fact]
     public void A_layer_pushed_before_the_first_frame_builds_the_buttons_and_a_button_given_twice_keeps_its_first_key()
     {
         using var log = Log.Capture();

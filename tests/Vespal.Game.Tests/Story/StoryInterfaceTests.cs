@@ -329,15 +329,20 @@ public sealed class StoryInterfaceTests
         using var h = Story();
         h.ReadScene();
         h.RunUntil(() => h.Label == "D0_Night", 600, "the night scene");
-        var parameters = new[] { "Clean", "Service", "Quality", "Facility", "Cooking", "ActionPoint", "Stain" }
-            .Select(p => h.Engine.Parameters.TryGetInt(p, out var v) ? v : -1).ToArray();
+        string[] names = ["Clean", "Service", "Quality", "Facility", "Cooking", "ActionPoint", "Stain"];
+        int[] Read() => names.Select(p => h.Engine.Parameters.TryGetInt(p, out var v) ? v : -1).ToArray();
+        var parameters = Read();
+        // Read as the scene ends: the schedule's end right after it resets the play-through's values.
+        int[]? atEnd = null;
+        void End(ScenarioEndReason _) => atEnd ??= Read();
+        h.Engine.ScenarioPlayer.OnEndScenario += End;
 
         h.ReadScene();
+        h.Engine.ScenarioPlayer.OnEndScenario -= End;
 
         Assert.True(h.Objects.SystemSave.ReadData.IsRead("D0_Night", 1));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Length == 0);
-        Assert.Equal(parameters, new[] { "Clean", "Service", "Quality", "Facility", "Cooking", "ActionPoint", "Stain" }
-            .Select(p => h.Engine.Parameters.TryGetInt(p, out var v) ? v : -1));
+        Assert.Equal(parameters, atEnd);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 
