@@ -6,7 +6,7 @@ namespace Vespal.Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: Vespal [--data-dir DIR] [--frames N] [--screenshot FILE] [--frame-stats FILE] [--size WxH] [--fullscreen] [--scene NAME] [--layout mobile|desktop]";
+        "usage: Vespal [--data-dir DIR] [--frames N] [--screenshot FILE [--screenshot-at SECONDS[,SECONDS...]]] [--frame-stats FILE] [--size WxH] [--fullscreen] [--scene NAME] [--layout mobile|desktop]";
 
     /// <summary>The largest window side accepted, in pixels.</summary>
     public const int MaxSide = 16384;
@@ -14,6 +14,9 @@ internal sealed record CommandLine
     public string? DataDir { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Moments of the game's clock, in seconds and in order, for one picture each; null for the last frame's picture.</summary>
+    public IReadOnlyList<double>? ScreenshotAt { get; init; }
     public string? FrameStats { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
@@ -49,7 +52,7 @@ internal sealed record CommandLine
                 case "--fullscreen" when !hasInline:
                     result = result with { Fullscreen = true };
                     continue;
-                case "--data-dir" or "--frames" or "--screenshot" or "--frame-stats" or "--size" or "--scene" or "--layout":
+                case "--data-dir" or "--frames" or "--screenshot" or "--screenshot-at" or "--frame-stats" or "--size" or "--scene" or "--layout":
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
@@ -77,6 +80,14 @@ internal sealed record CommandLine
                     break;
                 case "--screenshot":
                     result = result with { Screenshot = value };
+                    break;
+                case "--screenshot-at":
+                    if (!TryParseMoments(value, out var moments))
+                    {
+                        error = $"--screenshot-at wants seconds of at least 0, in order and separated by commas (like 0.5,2.5), not '{value}'";
+                        return null;
+                    }
+                    result = result with { ScreenshotAt = moments };
                     break;
                 case "--frame-stats":
                     result = result with { FrameStats = value };
@@ -110,7 +121,25 @@ internal sealed record CommandLine
                     break;
             }
         }
+        if (result.ScreenshotAt is not null && result.Screenshot is null)
+        {
+            error = "--screenshot-at needs --screenshot FILE to name its pictures";
+            return null;
+        }
         return result;
+    }
+
+    static bool TryParseMoments(string text, out double[] moments)
+    {
+        var parts = text.Split(',');
+        moments = new double[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!double.TryParse(parts[i], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out moments[i])
+                || !double.IsFinite(moments[i]) || i > 0 && moments[i] <= moments[i - 1])
+                return false;
+        }
+        return true;
     }
 
     static bool TryParseSize(string text, out int width, out int height)

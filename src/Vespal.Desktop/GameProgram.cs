@@ -70,6 +70,7 @@ internal static class GameProgram
             Fullscreen = options.Fullscreen,
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+            ScreenshotMoments = options.ScreenshotAt,
             FrameStatsPath = options.FrameStats is { } stats ? Path.GetFullPath(stats) : null,
         };
         using var host = new DesktopHost(hostOptions, app);

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     readonly AppStateRelay appState;
     readonly RaylibRenderer renderer;
     readonly LastFrameScreenshot? screenshot;
+    readonly TimedScreenshots? timedShots;
     readonly List<IDisposable> owned = [];
     readonly FrameStats? stats;
     FramePacer? pacer;
@@ -51,7 +52,14 @@ public sealed class DesktopHost : IDisposable
         World.AddSystem(new DesktopInputPhase(Input));
         World.AddSystem(Frame);
         World.AddSystem(renderer);
-        if (options.ScreenshotPath is { } path)
+        if (options.ScreenshotMoments is { Count: > 0 } moments)
+        {
+            if (options.ScreenshotPath is null) throw new ArgumentException("Screenshot moments need a screenshot path.", nameof(options));
+            if (moments.Any(m => !double.IsFinite(m) || m < 0)) throw new ArgumentOutOfRangeException(nameof(options), "screenshot moments are seconds of at least 0");
+            timedShots = new TimedScreenshots(options.ScreenshotPath, moments);
+            World.AddSystem(timedShots);
+        }
+        else if (options.ScreenshotPath is { } path)
         {
             screenshot = new LastFrameScreenshot(path, () => lastFrame);
             World.AddSystem(screenshot);
@@ -124,8 +132,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window closes, the game quits or the frame budget is spent; then shuts
-    /// the world down. Returns the exit code: 0, or 1 when a frame failed or the screenshot could not be written.
+    /// Runs frames until the window closes, the game quits, the frame budget is spent or the last timed
+    /// screenshot is written; then shuts
+    /// the world down. Returns the exit code: 0, or 1 when a frame failed or a screenshot could not be written.
     /// </summary>
     public int Run()
     {
@@ -169,6 +178,7 @@ public sealed class DesktopHost : IDisposable
             if (FramesPresented == 1) LogFirstFrame();
 
             if (exitCode != ExitOk || lastFrame) break;
+            if (timedShots is { Done: true } or { Failed: true }) break;
             if (app.QuitRequested || Raylib.WindowShouldClose())
             {
                 // The close button or a signal came after this frame's end: run one more frame as
@@ -180,6 +190,12 @@ public sealed class DesktopHost : IDisposable
 
         if (screenshot is { Failed: true } || screenshot is { Written: false }) exitCode = ExitFailed;
         if (screenshot is { Written: false, Failed: false }) Log.Error($"The screenshot {options.ScreenshotPath} was not taken.");
+        if (timedShots is not null && !timedShots.Finish()) exitCode = ExitFailed;
+        if (timedShots is { Failed: false, Done: false })
+        {
+            exitCode = ExitFailed;
+            Log.Error($"The game stopped before the screenshots for {string.Join(", ", timedShots.Missing.Select(m => m.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)))} s were taken.");
+        }
         if (stats is not null && !stats.Write(options.FrameStatsPath!)) exitCode = ExitFailed;
         return ShutdownWorld() ? exitCode : ExitFailed;
 

@@ -22,6 +22,22 @@ public sealed record DesktopHostOptions
     /// <summary>Where to write a PNG of the last frame before quitting; null for none.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Moments of the game's clock, in seconds, each given a PNG of its frame at
+    /// <see cref="ScreenshotPathAt"/>(<see cref="ScreenshotPath"/>, moment) instead of the last frame's;
+    /// the loop ends after the last of them. Null or empty for none.
+    /// </summary>
+    public IReadOnlyList<double>? ScreenshotMoments { get; init; }
+
+    /// <summary>The picture for one moment: "shot.png" at 2.5 s is "shot-2.5s.png", beside it.</summary>
+    public static string ScreenshotPathAt(string path, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var extension = Path.GetExtension(path);
+        var stem = path[..^extension.Length];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem}-{seconds:0.###}s{extension}");
+    }
+
     /// <summary>Where to write each frame's timings as CSV when the loop ends; null for none.</summary>
     public string? FrameStatsPath { get; init; }
 }

@@ -17,6 +17,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Screenshot_moments_are_read_as_invariant_seconds_in_order()
+    {
+        var options = CommandLine.Parse(["--screenshot", "a.png", "--screenshot-at=0,0.25,3,12.5"], out var error);
+
+        Assert.Equal("", error);
+        Assert.Equal([0, 0.25, 3, 12.5], options!.ScreenshotAt!);
+    }
+
+    [Fact]
     public void No_options_mean_the_defaults() =>
         Assert.Equal(new CommandLine(), CommandLine.Parse([], out _));
 
@@ -34,6 +43,12 @@ public class CommandLineTests
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "1280x-1")]
     [InlineData("--size wants WIDTHxHEIGHT", "--size", "20000x720")]
     [InlineData("unknown option '--fullscreen=yes'", "--fullscreen=yes")]
+    [InlineData("--screenshot-at wants seconds", "--screenshot", "a.png", "--screenshot-at", "2,1")]
+    [InlineData("--screenshot-at wants seconds", "--screenshot", "a.png", "--screenshot-at", "1,1")]
+    [InlineData("--screenshot-at wants seconds", "--screenshot", "a.png", "--screenshot-at", "1,,2")]
+    [InlineData("--screenshot-at wants seconds", "--screenshot", "a.png", "--screenshot-at", "0.5s")]
+    [InlineData("--screenshot-at wants seconds", "--screenshot", "a.png", "--screenshot-at=-1")]
+    [InlineData("--screenshot-at needs --screenshot FILE", "--screenshot-at", "1")]
     [InlineData("--layout wants mobile or desktop, not 'tablet'", "--layout", "tablet")]
     public void A_mistake_is_named(string expected, params string[] args)
     {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Vespal.Desktop.Scenes;
+using Vespal.Engine.Desktop;
 using Vespal.Engine.Images;
 using Vespal.Engine.Rendering;
 using Vespal.Engine.UI.Gallery;
@@ -17,14 +19,16 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         catch (IOException) { }
     }
 
-    GameRun RunInWindow(params string[] args)
+    GameRun RunInWindow(params string[] args) => GameRun.Start(args, WindowEnvironment());
+
+    Dictionary<string, string?> WindowEnvironment()
     {
         Assert.True(display.Display is not null, display.Problem);
-        return GameRun.Start(args, new Dictionary<string, string?>
+        return new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Display,
             ["XDG_STATE_HOME"] = Path.Combine(temp, "state"),
-        });
+        };
     }
 
     static Texture2D ReadPng(string path)
@@ -39,6 +43,15 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     static int DistinctColours(Texture2D picture) => picture.GetPixels32().Select(c => c with { A = 255 }).Distinct().Count();
 
     string GameLog() => File.ReadAllText(Path.Combine(temp, "state", "vespal", "vespal.log"));
+
+    static string Seconds(params double[] moments) => string.Join(',', moments.Select(m => m.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>The picture <c>--screenshot shot --screenshot-at seconds</c> wrote for one moment.</summary>
+    static string ShotAt(string shot, double seconds) => DesktopHostOptions.ScreenshotPathAt(shot, seconds);
+
+    /// <summary>The log's line for the picture of one moment (which frame, at what time), to explain a failure.</summary>
+    string ShotLine(double seconds) =>
+        GameLog().Split('\n').FirstOrDefault(l => l.Contains($"Screenshot for {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s:")) ?? "(no screenshot line in the log)";
 
     [DisplayFact]
     public void The_placeholder_scene_runs_its_frames_draws_and_quits_cleanly()
@@ -76,13 +89,13 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
         var data = Path.Combine(temp, "data");
 
         // 3 s in: the name holds between its uncover and its cover.
-        var run = RunInWindow("--frames", "180", "--screenshot", shot, "--data-dir", data);
+        var run = RunInWindow("--screenshot", shot, "--screenshot-at", Seconds(3), "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var picture = ReadPng(shot);
+        var picture = ReadPng(ShotAt(shot, 3));
         // The maker's name in white over black: its smoothed edges give a run of greys.
         var colours = DistinctColours(picture);
-        Assert.True(colours > 8, $"the splash shows only {colours} distinct colours");
+        Assert.True(colours > 8, $"the splash shows only {colours} distinct colours; {ShotLine(3)}");
         Assert.True(File.Exists(Path.Combine(data, "Data", "Save", "savesystem")), "the first run wrote no system file");
         var log = GameLog();
         Assert.Contains("scene 'game'", log);
@@ -95,19 +108,23 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     [DisplayFact]
     public void The_splash_opens_black_uncovers_the_name_holds_it_and_covers_it_again()
     {
-        // Frames at 60 a second: 0.3 s, 2.5 s, 3.2 s and 5.4 s after the start. A slower machine only
-        // moves each picture later inside the same step (the hold, the black before the title).
-        (int Frames, bool NameShows)[] moments = [(18, false), (150, true), (192, true), (324, false)];
-        foreach (var (frames, nameShows) in moments)
-        {
-            var shot = Path.Combine(temp, $"splash-{frames}.png");
-            var run = RunInWindow("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
-                "--data-dir", Path.Combine(temp, $"data-{frames}"));
+        // Moments of the game's clock. The splash begins a frame or two after the clock starts (a
+        // frame counts at most a quarter of a second, so up to about 0.75 s when the first frames
+        // are slow), and a picture comes up to a frame after its moment: each moment sits inside its
+        // step of the splash with room for both (black until 0.5 s, the name held from 2.5 s to 3.5 s,
+        // black again from 5.5 s to 6.5 s).
+        (double Seconds, bool NameShows)[] moments = [(0.3, false), (3.0, true), (3.5, true), (6.2, false)];
+        var shot = Path.Combine(temp, "splash.png");
 
-            Assert.True(run.ExitCode == 0, run.ToString());
-            var brightest = Brightest(ReadPng(shot));
-            if (nameShows) Assert.True(brightest > 200, $"frame {frames}: the name should show, but the brightest channel is {brightest}");
-            else Assert.True(brightest < 48, $"frame {frames}: the screen should be black, but the brightest channel is {brightest}");
+        var run = RunInWindow("--screenshot", shot, "--screenshot-at", Seconds([.. moments.Select(m => m.Seconds)]),
+            "--data-dir", Path.Combine(temp, "data"));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var (seconds, nameShows) in moments)
+        {
+            var brightest = Brightest(ReadPng(ShotAt(shot, seconds)));
+            if (nameShows) Assert.True(brightest > 200, $"{seconds} s: the name should show, but the brightest channel is {brightest}; {ShotLine(seconds)}");
+            else Assert.True(brightest < 48, $"{seconds} s: the screen should be black, but the brightest channel is {brightest}; {ShotLine(seconds)}");
         }
     }
 
@@ -116,20 +133,28 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     {
         Assert.True(DisplayServer.FindOnPath("xdotool") is not null, "xdotool is not installed (apt-get install xdotool)");
         var shot = Path.Combine(temp, "skipped.png");
-        // An injected click presses and releases at once, inside one frame. Three of them in the
-        // first half second ask to skip the first fade of the splash.
-        var clicker = Task.Run(() => Xdotool(
-            "search", "--sync", "--limit", "1", "--name", "^Vespal$",
-            "mousemove", "--window", "%1", "200", "200",
-            "sleep", "0.15", "click", "--repeat", "3", "--delay", "120", "1"));
+        // An injected click presses and releases at once, inside one frame. Three of them, sent once the
+        // game says its first frame is up, ask to skip the first fade of the splash.
+        Task<int>? clicker = null;
+        void OnLine(string line)
+        {
+            if (clicker is not null || !line.Contains("First frame presented")) return;
+            clicker = Task.Run(() => Xdotool(
+                "search", "--sync", "--limit", "1", "--name", "^Vespal$",
+                "mousemove", "--window", "%1", "200", "200",
+                "click", "--repeat", "3", "--delay", "120", "1"));
+        }
 
-        // One second in: without the skip the cover is still three quarters over the name.
-        var run = RunInWindow("--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(temp, "data"));
+        // 1.5 s in: without the skip the cover is still at least a third over the name (half of it at
+        // 1.5 s; the splash begins after the clock, and the picture comes up to a quarter second late).
+        var run = GameRun.Start(["--screenshot", shot, "--screenshot-at", Seconds(1.5), "--data-dir", Path.Combine(temp, "data")],
+            WindowEnvironment(), OnLine);
 
+        Assert.True(clicker is not null, "the game never said its first frame was up\n" + run);
         Assert.True(clicker.Wait(TimeSpan.FromSeconds(30)) && clicker.Result == 0, "xdotool failed");
         Assert.True(run.ExitCode == 0, run.ToString());
-        var brightest = Brightest(ReadPng(shot));
-        Assert.True(brightest > 200, $"the clicks did not skip the fade: the brightest channel is {brightest}");
+        var brightest = Brightest(ReadPng(ShotAt(shot, 1.5)));
+        Assert.True(brightest > 200, $"the clicks did not skip the fade: the brightest channel is {brightest}; {ShotLine(1.5)}");
         Assert.Contains("Mouse buttons are read as events", GameLog());
     }
 
@@ -149,11 +174,12 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     {
         var shot = Path.Combine(temp, "dialog.png");
 
-        var run = RunInWindow("--scene", SystemUiCheckScene.SceneName, "--frames", "560", "--screenshot", shot,
+        // The splash's 6.5 s, the title's fade of about a second, then the dialog, which waits for an answer.
+        var run = RunInWindow("--scene", SystemUiCheckScene.SceneName, "--screenshot", shot, "--screenshot-at", Seconds(9.3),
             "--data-dir", Path.Combine(temp, "data"), "--size", "1920x1080");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var picture = ReadPng(shot);
+        var picture = ReadPng(ShotAt(shot, 9.3));
         // The cream paper of the dialog body at the centre of the screen, over the dimmed night-blue title.
         var centre = picture.GetPixel32(960, 1080 - 420);
         Assert.True(centre.R > 220 && centre.G > 220 && centre.B > 190, $"the centre is {centre}, not the dialog's paper");
@@ -167,7 +193,8 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     {
         var data = Path.Combine(temp, "data");
 
-        var run = RunInWindow("--frames", "150", "--data-dir", data); // the launch is counted two seconds in
+        // The launch is counted two seconds in.
+        var run = RunInWindow("--screenshot", Path.Combine(temp, "sdk.png"), "--screenshot-at", Seconds(2.5), "--data-dir", data);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var prefs = File.ReadAllBytes(Path.Combine(data, "xplayerprefs.sav"));
@@ -201,11 +228,11 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     {
         var shot = Path.Combine(temp, "scenario.png");
 
-        var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--frames", "240", "--screenshot", shot,
+        var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--screenshot", shot, "--screenshot-at", Seconds(4),
             "--data-dir", Path.Combine(temp, "data"), "--size", "1920x1080");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var picture = ReadPng(shot);
+        var picture = ReadPng(ShotAt(shot, 4));
         // The evening lobby's gradients under a message window of smoothed glyphs; a stage that drew
         // nothing, or plain rectangles for the pictures, gives a few dozen colours.
         var colours = DistinctColours(picture);
@@ -220,15 +247,16 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
     public void The_sample_message_window_fades_in_without_a_white_box_over_several_starts()
     {
         // The window opens about a second in, its moment varying with loading: one start per
-        // moment across the opening and the first second of its fade.
+        // moment (a sixtieth of a second apart) across the opening and the first second of its fade.
         foreach (var frames in (int[])[.. Enumerable.Range(54, 14), 80, 100, 120])
         {
+            var seconds = Math.Round(frames / 60.0, 3);
             var shot = Path.Combine(temp, $"fade-{frames}.png");
-            var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--screenshot", shot, "--data-dir", Path.Combine(temp, $"data-{frames}"));
+            var run = RunInWindow("--scene", ScenarioSampleScene.SceneName, "--screenshot", shot, "--screenshot-at", Seconds(seconds),
+                "--data-dir", Path.Combine(temp, $"data-{frames}"));
 
             Assert.True(run.ExitCode == 0, run.ToString());
-            var picture = ReadPng(shot);
+            var picture = ReadPng(ShotAt(shot, seconds));
             // The message window's band: the lower 40 % of the screen. Its text is near white too,
             // but a few hundred pixels of glyphs, never a filled box.
             var white = 0;
@@ -238,7 +266,7 @@ public sealed class ExecutableTests(DisplayServer display) : IDisposable
                 var c = picture.GetPixel32(x, y);
                 if (c.R > 217 && c.G > 217 && c.B > 217) white++;
             }
-            Assert.True(white < 20_000, $"frame {frames}: {white} near-white pixels in the message window's band");
+            Assert.True(white < 20_000, $"{seconds} s: {white} near-white pixels in the message window's band; {ShotLine(seconds)}");
         }
     }
 

@@ -13,8 +13,11 @@ public sealed record GameRun(int ExitCode, string Output, string Errors)
 
     public override string ToString() => $"exit code {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
 
-    /// <summary>Runs the game to its end; a run that outlives the timeout is killed and fails the test.</summary>
-    public static GameRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
+    /// <summary>
+    /// Runs the game to its end; a run that outlives the timeout is killed and fails the test.
+    /// <paramref name="onLine"/>, when given, sees each line the game prints as it prints it.
+    /// </summary>
+    public static GameRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, Action<string>? onLine = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -36,8 +39,18 @@ public sealed record GameRun(int ExitCode, string Output, string Errors)
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = new StringBuilder();
         var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            onLine?.Invoke(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (errors) errors.AppendLine(e.Data);
+            onLine?.Invoke(e.Data);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         if (!process.WaitForExit(Timeout))

@@ -22,13 +22,16 @@ internal sealed class GameStartScene : IStartScene
     internal static GameSceneObjects LoadGame(SceneContext context)
     {
         var world = context.World;
+        // The fonts open on a worker while the splash shows, so the title's first frame does not wait for them.
+        var fonts = FontProvider.ForSystem(world.App.ContentRoot);
+        _ = fonts.PreloadAsync();
         return GameScene.Load(world, new GameSceneSetup
         {
             Audio = context.Own(new AudioSystem(new RaylibAudioBackend())),
             Assets = context.Own(new AssetLoader(world)),
             MovieDecoder = FfmpegMovieDecoder.FromEnvironment(),
             Frame = context.Frame,
-            Fonts = FontProvider.ForSystem(world.App.ContentRoot),
+            Fonts = fonts,
             Input = context.Input,
             WindowResolution = context.Window,
         });

@@ -6,8 +6,8 @@ using Vespal.Engine.Audio;
 namespace Vespal.Engine.Movie;
 
 /// <summary>
-/// One movie being decoded by ffmpeg. A worker probes the file, starts the picture decoder and
-/// decodes the sound; a reader thread moves pictures from the pipe into a bounded queue. Nothing
+/// One movie being decoded by ffmpeg. A worker starts the sound and picture decoders and probes the
+/// file, the three running at once; a reader thread moves pictures from the pipe into a bounded queue. Nothing
 /// here runs on the main thread except the queue's take and the stop.
 /// </summary>
 internal sealed class FfmpegMovieStream : IMovieStream
@@ -25,6 +25,8 @@ internal sealed class FfmpegMovieStream : IMovieStream
     volatile AudioClip? audio;
     MovieInfo info;
     int frameBytes;
+    // The sound's byte limit before the probe tells the movie's length: what an array can hold.
+    long soundLimit = int.MaxValue - 64;
     bool disposed;
 
     FfmpegMovieStream(int capacity) => queue = new BlockingCollection<MovieFrame>(capacity);
@@ -74,25 +76,56 @@ internal sealed class FfmpegMovieStream : IMovieStream
     {
         try
         {
-            var probed = Probe();
-            if (probed is null) return;
-            (info, var rateText) = probed.Value;
-            frameBytes = info.Width * info.Height * 4;
+            // The sound needs nothing from the probe, so it decodes while the probe runs and the
+            // picture decoder starts: the movie is ready when the slower of them is, not after all three.
+            using var sound = Launch(ffmpeg, SoundArguments());
+            if (sound is null) return;
+            var soundBytes = Task.Run(() => ReadAll(sound.Output, () => Volatile.Read(ref soundLimit)));
 
-            var picture = Launch(ffmpeg, PictureArguments(rateText));
-            if (picture is null) return;
+            // So does the picture decoder, without a rate filter: its first frame is ready with the probe's
+            // answer. Its output waits in the pipe until the probe has told the frame size.
+            var early = Launch(ffmpeg, PictureArguments(null));
+            if (early is null) return;
+
+            var probed = Probe();
+            if (probed is null)
+            {
+                Forget(early);
+                early.Dispose();
+                return;
+            }
+            (info, var rateText, var constantRate) = probed.Value;
+            frameBytes = info.Width * info.Height * 4;
+            // The movie's length bounds the sound; a little room covers encoder padding.
+            if (info.Duration > 0) Volatile.Write(ref soundLimit, Math.Min(soundLimit, (long)((info.Duration + 5) * OutputRate * 8)));
+
+            var picture = early;
+            if (!constantRate)
+            {
+                // A changing frame rate needs the filter that gives frames at the average rate.
+                Forget(early);
+                early.Dispose();
+                picture = Launch(ffmpeg, PictureArguments(rateText));
+                if (picture is null) return;
+            }
             new Thread(() => ReadPictures(picture)) { IsBackground = true, Name = "Vespal movie frames" }.Start();
 
             if (info.HasAudio)
             {
-                audio = DecodeSound();
+                audio = FinishSound(sound, soundBytes);
                 if (audio is null) return;
+            }
+            else
+            {
+                // Without a sound track the sound decoder has only an error to give.
+                Forget(sound);
+                sound.Kill();
             }
             if (state == MovieStreamState.Opening) state = MovieStreamState.Ready;
         }
         catch (Exception e) when (!cancel.IsCancellationRequested)
         {
-            Fail($"decoding failed ({e.Message})");
+            Fail($"decoding failed ({(e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message)})");
         }
         catch (Exception)
         {
@@ -100,7 +133,7 @@ internal sealed class FfmpegMovieStream : IMovieStream
         }
     }
 
-    (MovieInfo, string)? Probe()
+    (MovieInfo, string, bool)? Probe()
     {
         using var probe = Launch(ffprobe, FfmpegProbe.Arguments(path));
         if (probe is null) return null;
@@ -127,7 +160,7 @@ internal sealed class FfmpegMovieStream : IMovieStream
         }
         try
         {
-            return FfmpegProbe.Parse(Encoding.UTF8.GetString(json));
+            return FfmpegProbe.ParseWithRates(Encoding.UTF8.GetString(json));
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
         {
@@ -136,12 +169,13 @@ internal sealed class FfmpegMovieStream : IMovieStream
         }
     }
 
-    string[] PictureArguments(string rateText) =>
+    /// <summary>The picture decoder's arguments; with a rate, frames come at that rate whatever the file's timing.</summary>
+    string[] PictureArguments(string? rateText) =>
     [
         "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-noautorotate",
         "-i", "file:" + path,
         "-map", "0:v:0", "-an", "-sn", "-dn",
-        "-vf", "fps=" + rateText,
+        .. rateText is null ? (string[])[] : ["-vf", "fps=" + rateText],
         "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
     ];
 
@@ -154,13 +188,9 @@ internal sealed class FfmpegMovieStream : IMovieStream
         "-f", "f32le", "pipe:1",
     ];
 
-    AudioClip? DecodeSound()
+    AudioClip? FinishSound(ToolProcess proc, Task<byte[]> reading)
     {
-        using var proc = Launch(ffmpeg, SoundArguments());
-        if (proc is null) return null;
-        // The movie's length bounds the sound; a little room covers encoder padding.
-        long limit = info.Duration > 0 ? (long)((info.Duration + 5) * OutputRate * 8) : 1L << 30;
-        var bytes = ReadAll(proc.Output, (int)Math.Min(limit, int.MaxValue - 64));
+        var bytes = reading.GetAwaiter().GetResult();
         int code = proc.WaitForExit(TimeSpan.FromSeconds(60 + info.Duration));
         Forget(proc);
         if (cancel.IsCancellationRequested) return null;
@@ -232,14 +262,17 @@ internal sealed class FfmpegMovieStream : IMovieStream
         lock (running) running.Remove(proc);
     }
 
-    static byte[] ReadAll(Stream stream, int limit)
+    static byte[] ReadAll(Stream stream, int limit) => ReadAll(stream, () => limit);
+
+    /// <summary>Reads to the end; the limit is asked at every block, so it can tighten once the movie's length is known.</summary>
+    static byte[] ReadAll(Stream stream, Func<long> limit)
     {
         using var memory = new MemoryStream();
         var buffer = new byte[1 << 16];
         int n;
         while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
         {
-            if (memory.Length + n > limit) throw new InvalidDataException("the decoder gave far more data than the movie can hold");
+            if (memory.Length + n > limit()) throw new InvalidDataException("the decoder gave far more data than the movie can hold");
             memory.Write(buffer, 0, n);
         }
         return memory.ToArray();

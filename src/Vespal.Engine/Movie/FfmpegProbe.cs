@@ -18,7 +18,13 @@ internal static class FfmpegProbe
     ];
 
     /// <summary>Parses ffprobe's answer; throws <see cref="FormatException"/> with a reason when the movie cannot be played.</summary>
-    public static (MovieInfo Info, string FrameRateText) Parse(string json)
+    public static (MovieInfo Info, string FrameRateText) Parse(string json) => ParseWithRates(json) is var (info, rate, _) ? (info, rate) : default;
+
+    /// <summary>
+    /// As <see cref="Parse"/>, and whether the picture's frame rate is constant: its average and its
+    /// base rate are one and the same, so a decoder needs no filter to give frames at that rate.
+    /// </summary>
+    public static (MovieInfo Info, string FrameRateText, bool ConstantRate) ParseWithRates(string json)
     {
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
@@ -53,7 +59,9 @@ internal static class FfmpegProbe
 
         double duration = Seconds(root.TryGetProperty("format", out var f) ? f : default);
         if (duration <= 0) duration = Seconds(v);
-        return (new MovieInfo(width, height, rate, duration, hasAudio), rateText);
+        bool constant = v.TryGetProperty("avg_frame_rate", out var avg) && v.TryGetProperty("r_frame_rate", out var baseRate)
+            && avg.ValueKind == JsonValueKind.String && avg.GetString() == baseRate.GetString() && avg.GetString() == rateText;
+        return (new MovieInfo(width, height, rate, duration, hasAudio), rateText, constant);
     }
 
     /// <summary>"30/1" or "30000/1001", 1 to 240 frames a second.</summary>

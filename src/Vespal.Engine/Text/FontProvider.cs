@@ -3,12 +3,14 @@ namespace Vespal.Engine.Text;
 /// <summary>
 /// Builds the font of each text language from located faces: the language's own face first, then the
 /// other languages' faces as fallbacks (a Japanese face may lack a Traditional character). Each font is
-/// made once. With nothing located, the font has no face and draws boxes.
+/// made once. With nothing located, the font has no face and draws boxes. Safe to use from several
+/// threads, so the fonts can be found and opened off the main thread before the first text needs them.
 /// </summary>
 public sealed class FontProvider(FontLocator locator, FontLoader loader)
 {
     readonly Dictionary<FontLanguage, Font> fonts = [];
     readonly Dictionary<FontLanguage, (FontFace? Regular, FontFace? Bold)> faces = [];
+    readonly Lock gate = new();
 
     static readonly Dictionary<FontLanguage, FontLanguage[]> FallbackOrder = new()
     {
@@ -29,7 +31,30 @@ public sealed class FontProvider(FontLocator locator, FontLoader loader)
         return new FontProvider(locator, loader);
     }
 
+    /// <summary>
+    /// Finds and opens every language's font on a worker thread: asking the system's font list and
+    /// mapping the files takes a good part of a second, which the first text would otherwise wait for
+    /// in its frame. A font asked for meanwhile waits only for what is left of its own.
+    /// </summary>
+    public Task PreloadAsync() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var language in Enum.GetValues<FontLanguage>()) GetFont(language);
+        }
+        catch (Exception e)
+        {
+            // The first text asks again, on the main thread, and reports what it finds there.
+            Log.Warning($"Preloading the fonts failed: {e.Message}");
+        }
+    });
+
     public Font GetFont(FontLanguage language)
+    {
+        lock (gate) return GetFontLocked(language);
+    }
+
+    Font GetFontLocked(FontLanguage language)
     {
         if (fonts.TryGetValue(language, out var font)) return font;
         var regular = new List<FontFace>();

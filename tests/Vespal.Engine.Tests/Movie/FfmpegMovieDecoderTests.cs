@@ -52,7 +52,8 @@ public class FfmpegMovieDecoderTests(TinyMovie movie) : IClassFixture<TinyMovie>
             rig.Movie.Update(1.0 / 60);
             rig.Audio.Update(1.0 / 60);
             sound ??= rig.Movie.Sound?.Clip;
-            Thread.Sleep(2);
+            // About real time, as in the game: a clock far ahead of the decoder drops frames on a busy machine.
+            Thread.Sleep(15);
         }
 
         Assert.Empty(rig.Errors);
@@ -198,6 +199,53 @@ public sealed class FakeToolTests : IDisposable
         until = DateTime.UtcNow.AddSeconds(5);
         while (started.Any(p => Directory.Exists($"/proc/{p}")) && DateTime.UtcNow < until) Thread.Sleep(10);
         Assert.All(started, p => Assert.False(Directory.Exists($"/proc/{p}"), $"process {p} still runs"));
+    }
+
+    [Theory]
+    [InlineData("30/1", "30/1", false)]
+    [InlineData("24000/1001", "24/1", true)]
+    public void The_sound_and_picture_decoders_start_while_the_probe_runs(string average, string baseRate, bool changingRate)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var sound = Path.Combine(dir, "sound-started");
+        var picture = Path.Combine(dir, "picture-started");
+        var pictureRuns = Path.Combine(dir, "picture-runs");
+        // The probe answers only once both decoders are running: one started after the probe never is.
+        var probe = Tool("probe", $$$"""
+            for i in $(seq 1 60); do [ -e '{{{sound}}}' ] && [ -e '{{{picture}}}' ] && break; sleep 0.05; done
+            [ -e '{{{sound}}}' ] && [ -e '{{{picture}}}' ] || { echo "the decoders are not running" >&2; exit 3; }
+            echo '{"streams":[{"codec_type":"video","width":2,"height":2,"avg_frame_rate":"{{{average}}}","r_frame_rate":"{{{baseRate}}}"},{"codec_type":"audio"}],"format":{"duration":"0.2"}}'
+            """);
+        // Sound: 0.1 s of silence at 48 kHz in stereo floats. Pictures: two 2 x 2 frames.
+        var ffmpeg = Tool("ffmpeg", $$"""
+            case "$*" in
+              *f32le*) touch '{{sound}}'; head -c 38400 /dev/zero ;;
+              *) echo "$*" >> '{{pictureRuns}}'; touch '{{picture}}'; head -c 32 /dev/zero ;;
+            esac
+            """);
+        var movie = Path.Combine(dir, "movie.mp4");
+        File.WriteAllBytes(movie, new byte[100]);
+        using var audio = new AudioSystem(new HeadlessAudioBackend());
+        using var playback = new MoviePlayback(new FfmpegMovieDecoder(ffmpeg, probe), audio) { Url = movie };
+        var errors = new List<string>();
+        playback.Error += (_, m) => errors.Add(m);
+
+        playback.Play();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (errors.Count == 0 && playback.FramesShown == 0 && DateTime.UtcNow < until)
+        {
+            playback.Update(1.0 / 60);
+            Thread.Sleep(10);
+        }
+
+        Assert.Empty(errors);
+        Assert.True(playback.FramesShown > 0, "no picture was shown");
+        Assert.Equal(0.1f, playback.Sound!.Clip!.Length, 0.01f);
+        // A changing rate is decoded again through the filter that evens it out.
+        var runs = File.ReadAllLines(pictureRuns);
+        Assert.Equal(changingRate ? 2 : 1, runs.Length);
+        Assert.DoesNotContain("fps=", runs[0]);
+        if (changingRate) Assert.Contains("-vf fps=24000/1001", runs[1]);
     }
 
     [Fact]

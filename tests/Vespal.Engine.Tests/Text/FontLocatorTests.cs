@@ -17,8 +17,10 @@ public class FontLocatorTests
         public bool FileExists(string path) => Files.ContainsKey(path);
         public IReadOnlyList<string> GetFiles(string directory) =>
             Files.Keys.Where(f => Path.GetDirectoryName(f) == directory).ToList();
+        public TimeSpan MatchDelay { get; init; }
         public string? MatchFontconfig(string pattern)
         {
+            Thread.Sleep(MatchDelay);
             Asked.Add(pattern);
             return Fontconfig.GetValueOrDefault(pattern);
         }
@@ -153,6 +155,25 @@ public class FontLocatorTests
         Assert.True(log.Contains(LogLevel.Error, "fonts-noto-cjk"));
         Assert.True(log.Contains(LogLevel.Error, "Japanese"));
         Assert.Same(font, provider.GetFont(FontLanguage.Japanese));
+    }
+
+    [Fact]
+    public async Task Fonts_preloaded_on_a_worker_are_the_ones_the_main_thread_gets_each_looked_up_once()
+    {
+        // A slow font list, so the main thread asks while the worker is still looking.
+        var env = new FakeEnvironment { MatchDelay = TimeSpan.FromMilliseconds(20) };
+        using var log = Log.Capture();
+        var provider = new FontProvider(Locator(env, null), new FontLoader());
+
+        var preload = provider.PreloadAsync();
+        var languages = Enum.GetValues<FontLanguage>().Reverse().ToList();
+        var asked = languages.Select(provider.GetFont).ToList();
+        await preload.WaitAsync(TimeSpan.FromSeconds(30));
+
+        // One font per language, whoever made it.
+        Assert.Equal(asked, languages.Select(provider.GetFont));
+        Assert.Equal(3, asked.Distinct().Count());
+        Assert.Equal(env.Asked.Count, env.Asked.Distinct().Count());
     }
 
     [Theory]
