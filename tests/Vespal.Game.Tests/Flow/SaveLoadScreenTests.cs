@@ -163,7 +163,7 @@ public sealed class SaveLoadScreenTests
         SaveInto(h, 0);
         Answer(h, yes: true);
         var item = view.saveItems[0];
-        h.RunUntil(() => item.ThumbnailTexture is not null, 200, "the slot's picture");
+        h.RunUntilDecoded(() => item.ThumbnailTexture is not null, "the slot's picture");
         var picture = item.ThumbnailTexture!;
 
         h.Tap(Key.S); // L1 on the first page: the last page

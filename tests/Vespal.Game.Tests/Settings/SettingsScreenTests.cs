@@ -165,6 +165,8 @@ public sealed class SettingsVolumeTests
         var meter = new LevelMeterBackend();
         using var h = new GameHarness(Of(Day("D0", "End", ScenarioChapter.Chapter1, true, true, Morning, Night)), GameHarness.RealFiles, audioBackend: meter);
         h.BootToTitle();
+        // Only the music is measured: voices that finish loading late (the screen's own voice) stay silent.
+        h.Objects.SystemSave.ConfigSave.AdvConfig!.VoiceVolume = 0f;
         h.RunUntil(() => h.Objects.EventSystem.SelectedObject is not null, 300, "the title's focus");
         h.RunUntilDecoded(() => h.Objects.Sound.CurrentBgm is { Status: ScenarioSoundStatus.Playing, Time: > 3 }, "the title music at full level");
         // Only the music: the title's voice would swamp the comparison.
