@@ -44,8 +44,7 @@ public sealed partial class GameManager
         var label = DebugManager.IsDebugMode && DebugManager.IsStartSimulation ? null : GetScenario();
         if (label is not null && label != EndLabel)
         {
-            GameStatusSave.SyncToAdvEngin(Params);
-            advController?.StartAdv(label);
+            PlayStory(label);
         }
         else if (label == EndLabel)
         {
@@ -54,6 +53,14 @@ public sealed partial class GameManager
             SwitchSkipAndAutoOff();
         }
         else simulationController?.Open();
+    }
+
+    // The seven values go into the scenario engine once its chapters, which declare them, have loaded.
+    void PlayStory(string label)
+    {
+        void Sync() => GameStatusSave?.SyncToAdvEngin(Params);
+        if (advController is null) Sync();
+        else advController.StartAdv(label, Sync);
     }
 
     static void ApplyDebugStart(GameStatusSave.Param status)
@@ -179,8 +186,7 @@ public sealed partial class GameManager
             }
         }
         status.CurrentGameMode = GameMode.Adv;
-        GameStatusSave!.SyncToAdvEngin(Params);
-        advController?.StartAdv(label);
+        PlayStory(label);
         if (engine is not null)
         {
             engine.Config.IsSkip = isEngineConfigSkip;

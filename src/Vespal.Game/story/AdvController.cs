@@ -36,12 +36,22 @@ public sealed class AdvController : SingletonComponent<AdvController>
     }
 
     /// <summary>Plays a story scene from its scenario label, while the cover fades away.</summary>
-    public void StartAdv(string chapterName)
+    public void StartAdv(string chapterName) => StartAdv(chapterName, null);
+
+    /// <summary>
+    /// Plays a story scene from its label; <paramref name="beforePlay"/> runs just before, once the
+    /// chapters have loaded (the parameters it sets are declared by them).
+    /// </summary>
+    public void StartAdv(string chapterName, Action? beforePlay)
     {
         ArgumentNullException.ThrowIfNull(chapterName);
         CurrentLabel = chapterName;
         StartFadeOut();
-        WhenBooted(adv => adv.JumpScenario(chapterName, 0));
+        WhenBooted(adv =>
+        {
+            beforePlay?.Invoke();
+            adv.JumpScenario(chapterName, 0);
+        });
     }
 
     /// <summary>Starts the engine's game at its start label.</summary>
