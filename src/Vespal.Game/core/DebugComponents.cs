@@ -30,27 +30,20 @@ public sealed class TestScript : Component
 /// <summary>Logs the focus and exit events of two buttons.</summary>
 public sealed class Test : Component
 {
-    public IButtonEvents? button { get; set; }
-    public IButtonEvents? button2 { get; set; }
+    public UIButton? button;
+    public UIButton? button2;
 
     protected override void OnStart()
     {
         if (button is not null)
         {
-            button.OnSelected += () => Log.Info("Selected button1");
-            button.OnExit += () => Log.Info("Exit button1");
+            button.OnSelected.AddListener(() => Log.Info("Selected button1"));
+            button.OnExit.AddListener(() => Log.Info("Exit button1"));
         }
         if (button2 is not null)
         {
-            button2.OnSelected += () => Log.Info("Selected button2");
-            button2.OnExit += () => Log.Info("Exit button2");
+            button2.OnSelected.AddListener(() => Log.Info("Selected button2"));
+            button2.OnExit.AddListener(() => Log.Info("Exit button2"));
         }
     }
-}
-
-/// <summary>The focus and exit events of an own button.</summary>
-public interface IButtonEvents
-{
-    event Action? OnSelected;
-    event Action? OnExit;
 }

@@ -1,4 +1,6 @@
 using Vespal.Engine;
+using Vespal.Engine.UI;
+using Vespal.Engine.Text;
 
 namespace Vespal.Game;
 
@@ -53,18 +55,24 @@ public sealed class DebugManager : SingletonComponent<DebugManager>
 
     protected override void OnCreateSingleton() => base.OnCreateSingleton();
 
-    /// <summary>The debug panel's content, drawn through an immediate-mode interface; nothing draws it in a build.</summary>
-    public void DrawDebugPanel(int windowId, IImmediateGui gui)
+    /// <summary>
+    /// Builds the debug panel's content under <paramref name="parent"/>: "Steam", a button that resets
+    /// the achievements, and the last message below it. Nothing builds it in a build.
+    /// </summary>
+    public void BuildDebugPanel(UiRect parent)
     {
-        _ = windowId;
-        gui.Label("Steam");
-        if (gui.Button("Reset All Achievements", 32)) ResetAllAchievements();
-        if (debugPanelMessage.Length > 0)
+        ArgumentNullException.ThrowIfNull(parent);
+        ScreenParts.Text(parent, "Steam", new Rect(0, 0, 480, 40), 28, Color.White, HorizontalAlignment.Left, "Steam");
+        var reset = ScreenParts.Button(parent, "ResetAllAchievements", new Rect(0, 44, 480, 32), ScreenParts.DialogLook with { FontSize = 22 }, "Reset All Achievements");
+        var message = ScreenParts.Text(parent, "Message", new Rect(0, 84, 480, 40), 22, Color.White, HorizontalAlignment.Left);
+        message.Owner.SetActive(debugPanelMessage.Length > 0);
+        message.Text = debugPanelMessage;
+        reset.OnClick.AddListener(() =>
         {
-            gui.Space(8);
-            gui.Label(debugPanelMessage);
-        }
-        gui.DragWindow();
+            ResetAllAchievements();
+            message.Text = debugPanelMessage;
+            message.Owner.SetActive(debugPanelMessage.Length > 0);
+        });
     }
 
     public void ResetAllAchievements()
@@ -72,17 +80,4 @@ public sealed class DebugManager : SingletonComponent<DebugManager>
         debugPanelMessage = SteamDisabledMessage;
         Log.Warning(SteamDisabledMessage);
     }
-}
-
-/// <summary>An immediate-mode interface: each call draws an element this frame.</summary>
-public interface IImmediateGui
-{
-    void Label(string text);
-
-    /// <summary>A button of the height given; true when it was pressed.</summary>
-    bool Button(string text, float height);
-
-    void Space(float pixels);
-
-    void DragWindow();
 }
