@@ -113,6 +113,8 @@ public class SimulationPlayThroughBenchmarks
     {
         Console.WriteLine($"// peak managed heap {scene!.PeakHeap / (1024 * 1024)} MB, process peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         scene.Dispose();
+        // Not held while the next iteration's scene is built.
+        scene = null;
     }
 
     [Benchmark]
