@@ -5,8 +5,8 @@ using NVorbis;
 namespace Vespal.Engine.Audio;
 
 /// <summary>
-/// Decodes a whole Ogg Vorbis stream into memory, to exactly the samples and length its granule
-/// positions define. The pages are read here: the first Vorbis stream's packets are handed to the
+/// Decodes a whole Ogg Vorbis stream into memory as 16-bit samples, to exactly the samples and
+/// length its granule positions define. The pages are read here: the first Vorbis stream's packets are handed to the
 /// Vorbis library re-paged one packet to a page with the granule each packet ends on, and the
 /// start and end trims of the original pages are applied here. The library's own page and granule
 /// handling loses or keeps samples on some page layouts (an end trim longer than a block makes it
@@ -36,7 +36,7 @@ internal static class OggVorbisDecoder
         long total = stream.TotalFrames * channels;
         long keepFrom = Math.Min(stream.StartTrim, stream.TotalFrames) * channels;
         long keepTo = Math.Clamp(stream.EndFrame, stream.StartTrim, stream.TotalFrames) * channels;
-        float[]? kept = null;
+        short[]? kept = null;
         var block = ArrayPool<float>.Shared.Rent(BlockSamples - BlockSamples % channels);
         long filled = 0;
         try
@@ -47,9 +47,9 @@ internal static class OggVorbisDecoder
             while (filled < total && (read = reader.ReadSamples(block, 0, (int)Math.Min(blockLength, total - filled))) > 0)
             {
                 cancel.ThrowIfCancellationRequested();
-                kept ??= new float[keepTo - keepFrom];
+                kept ??= new short[keepTo - keepFrom];
                 long from = Math.Max(filled, keepFrom), to = Math.Min(filled + read, keepTo);
-                if (to > from) block.AsSpan((int)(from - filled), (int)(to - from)).CopyTo(kept.AsSpan((int)(from - keepFrom)));
+                if (to > from) ToPcm16(block.AsSpan((int)(from - filled), (int)(to - from)), kept.AsSpan((int)(from - keepFrom)));
                 filled += read;
             }
         }
@@ -57,7 +57,7 @@ internal static class OggVorbisDecoder
         {
             ArrayPool<float>.Shared.Return(block);
         }
-        kept ??= new float[keepTo - keepFrom];
+        kept ??= new short[keepTo - keepFrom];
         long decodedFrames = filled / channels;
         if (decodedFrames < stream.TotalFrames)
         {
@@ -68,6 +68,16 @@ internal static class OggVorbisDecoder
             kept = kept.AsSpan((int)(start * channels - keepFrom), (int)((end - start) * channels)).ToArray();
         }
         return new AudioClip(name, kept, channels, rate);
+    }
+
+    // Rounded to the nearest 16-bit step; the decoder's overshoots past full scale are clipped.
+    static void ToPcm16(ReadOnlySpan<float> source, Span<short> target)
+    {
+        for (int i = 0; i < source.Length; i++)
+        {
+            float v = source[i] * 32768f;
+            target[i] = float.IsNaN(v) ? (short)0 : (short)Math.Clamp(MathF.Round(v), -32768f, 32767f);
+        }
     }
 }
 
