@@ -36,7 +36,7 @@ static class PlayThroughMemory
         Console.WriteLine(
             $"run {run}: {clock.Elapsed.TotalSeconds:0.00} s, {planners} planners, peak managed heap {scene.PeakHeap / 1048576.0:0} MB, live at the end {live / 1048576.0:0} MB, " +
             $"allocated {allocated / 1048576.0:0} MB, collections {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}, " +
-            $"process peak resident {PeakResident() / 1024.0:0} MB");
+            $"process peak resident {PeakResident() / 1024.0:0} MB, GC committed now {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB");
         // A moment to take a heap dump of what the finished play-through still holds.
         if (Environment.GetEnvironmentVariable("VESPAL_BENCH_PAUSE_END") is { } hold) Thread.Sleep(int.Parse(hold) * 1000);
     }

@@ -1,3 +1,5 @@
+using Vespal.Engine.Images;
+
 namespace Vespal.Engine.Assets;
 
 /// <summary>
@@ -127,7 +129,8 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
         var type = entry.Type;
         var address = entry.Address;
         var cancel = entry.Cancel.Token;
-        RunWork(() => ReadAndDecode(type, address, file, path, cancel))
+        Func<(object? Value, string? Error)> work = () => ReadAndDecode(type, address, file, path, cancel);
+        (type == typeof(Texture2D) ? RunPictureWork(work, cancel) : RunWork(work))
             .ContinueWith(t =>
             {
                 var (value, error) = t.IsCompletedSuccessfully ? t.Result : (null, $"the load broke off ({t.Exception?.InnerException?.Message})");
@@ -137,6 +140,18 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
 
     /// <summary>Runs a load's file read and decode off the main thread; tests replace it to order the work themselves.</summary>
     internal Func<Func<(object? Value, string? Error)>, Task<(object? Value, string? Error)>> RunWork { get; set; } = work => Task.Run(work);
+
+    // A picture's decode needs several times its pixels in passing (much of it outside the managed
+    // heap); a scene that asks for many at once would otherwise have them all in flight together.
+    static readonly SemaphoreSlim PictureDecodes = new(2);
+
+    async Task<(object? Value, string? Error)> RunPictureWork(Func<(object? Value, string? Error)> work, CancellationToken cancel)
+    {
+        try { await PictureDecodes.WaitAsync(cancel).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return (null, Released); }
+        try { return await RunWork(work).ConfigureAwait(false); }
+        finally { PictureDecodes.Release(); }
+    }
 
     (object? Value, string? Error) ReadAndDecode(Type type, string address, string file, string path, CancellationToken cancel)
     {
