@@ -22,10 +22,12 @@ public static class ScenarioParser
         ArgumentException.ThrowIfNullOrEmpty(name);
         fileName ??= name;
         var found = new List<ScriptError>();
-        var rows = new List<ScriptRow>();
+        // One row per line at most: sized once instead of grown by copies.
+        var rows = new List<ScriptRow>(source.AsSpan().Count('\n') + 1);
         var labelRows = new Dictionary<string, int>(StringComparer.Ordinal);
         var labels = new List<string>();
 
+        ScriptLineParser.BeginChapter();
         var lineNumber = 0;
         var start = 0;
         while (start <= source.Length)

@@ -4,8 +4,8 @@ namespace Vespal.Scenario;
 
 /// <summary>
 /// Reads one line of the script format into a <see cref="ScriptRow"/> (docs/scenario-format.md). A line
-/// costs its row, its words, its texts and little else: scratch lists and builders are reused, words are
-/// cut from the line directly, and command ids and option keys the format knows are shared strings.
+/// costs its row, its tokens and little else: scratch lists and builders are reused, a word used before
+/// is the same string again, and the texts stay in the file's text until they are first read.
 /// </summary>
 internal static class ScriptLineParser
 {
@@ -13,22 +13,33 @@ internal static class ScriptLineParser
 
     [ThreadStatic] static List<ScriptToken>? scratchArguments, scratchOptions;
     [ThreadStatic] static StringBuilder? scratchText;
-    [ThreadStatic] static string[]? scratchColumns;
+    [ThreadStatic] static string?[]? sharedWords;
 
-    static readonly string[] KnownWords =
-    [
-        "text", "choice", "jump", "set", "param", "speaker", "caption", "bgm", "se", "ambience", "bg", "chara",
-        "wait", "window", "end", "voice", "fade", "pos", "scope", "if",
-    ];
+    // Words of a chapter repeat (command ids, option keys and values, speakers, parameters, labels):
+    // a small table keyed by the word's hash hands out one string per word instead of one per use.
+    // A word that meets another in its slot replaces it, so the table never grows.
+    const int SharedWordSlots = 4096;
+    const int SharedWordMaxLength = 64;
 
-    /// <summary>A known command id or option key as its shared string; other words as new strings.</summary>
-    static string Word(ReadOnlySpan<char> line, int start, int end)
+    /// <summary>Empties the shared words, so each chapter's parse costs what it would on its own.</summary>
+    internal static void BeginChapter()
     {
-        var span = line[start..end];
-        foreach (var known in KnownWords)
-            if (span.SequenceEqual(known)) return known;
-        return span.ToString();
+        if (sharedWords is not null) Array.Clear(sharedWords);
     }
+
+    /// <summary>The word as a string, shared with the earlier uses of the same word.</summary>
+    static string Word(ReadOnlySpan<char> span)
+    {
+        if (span.Length == 0) return "";
+        if (span.Length > SharedWordMaxLength) return span.ToString();
+        var words = sharedWords ??= new string?[SharedWordSlots];
+        var slot = string.GetHashCode(span) & (SharedWordSlots - 1);
+        var known = words[slot];
+        if (known is not null && span.SequenceEqual(known)) return known;
+        return words[slot] = span.ToString();
+    }
+
+    static string Word(ReadOnlySpan<char> line, int start, int end) => Word(line[start..end]);
 
     /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
     public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors) =>
@@ -64,7 +75,7 @@ internal static class ScriptLineParser
             errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd().ToString()}\" after the label name (a label line holds only the label)"));
             return;
         }
-        row.Label = line[start..end].ToString();
+        row.Label = Word(line, start, end);
         row.HeaderEnd = line.Length;
     }
 
@@ -135,8 +146,8 @@ internal static class ScriptLineParser
             return true;
         }
         token = eq > 0
-            ? new ScriptToken(line[(start + eq + 1)..i].ToString(), column, Word(line, start, start + eq))
-            : new ScriptToken(word.ToString(), column);
+            ? new ScriptToken(Word(line, start + eq + 1, i), column, Word(line, start, start + eq))
+            : new ScriptToken(Word(word), column);
         return true;
     }
 
@@ -187,12 +198,13 @@ internal static class ScriptLineParser
         return eq;
     }
 
+    /// <summary>Checks the texts after the first bar without copying them: the row's text cuts them when first asked for.</summary>
     static void ParseText(ScriptRow row, ReadOnlySpan<char> line, int bar, List<ScriptError> errors)
     {
-        var columns = scratchColumns ??= new string[MaxTextColumns];
         var count = 0;
         var columnStart = bar + 1;
         var escaped = false;
+        bool firstEmpty = false, anyOther = false;
         for (var i = bar + 1; i <= line.Length; i++)
         {
             if (i < line.Length)
@@ -211,22 +223,52 @@ internal static class ScriptLineParser
                     return;
                 }
             }
-            columns[count++] = Column(line, columnStart, i, escaped);
+            // An escape always leaves a character that trimming keeps.
+            var empty = !escaped && line[columnStart..i].Trim(" \t").IsEmpty;
+            if (count++ == 0) firstEmpty = empty;
+            else anyOther |= !empty;
             columnStart = i + 1;
             escaped = false;
         }
 
-        if (columns[0].Length == 0)
+        if (firstEmpty)
         {
-            var any = false;
-            for (var c = 1; c < count; c++) any |= columns[c].Length > 0;
-            errors.Add(row.ErrorAt(bar + 2, any
+            errors.Add(row.ErrorAt(bar + 2, anyOther
                 ? "the Japanese text (the first after '|') is empty; it is the fallback for the other languages"
                 : "the text after '|' is empty"));
             return;
         }
-        row.Text = new ScriptText(columns[0], count > 1 ? columns[1] : "", count > 2 ? columns[2] : "");
-        row.TextColumn = bar + 1;
+        row.Text = row.TextAfter(bar);
+    }
+
+    /// <summary>Cuts the (checked) texts that follow a line's first bar into the three languages' strings.</summary>
+    internal static void CutTexts(ReadOnlySpan<char> texts, out string japanese, out string chinese, out string chineseTraditional)
+    {
+        japanese = chinese = chineseTraditional = "";
+        var count = 0;
+        var columnStart = 0;
+        var escaped = false;
+        for (var i = 0; i <= texts.Length && count < MaxTextColumns; i++)
+        {
+            if (i < texts.Length)
+            {
+                var c = texts[i];
+                if (c == '\\' && i + 1 < texts.Length && texts[i + 1] is 'n' or '|' or '\\')
+                {
+                    escaped = true;
+                    i++;
+                    continue;
+                }
+                if (c != '|') continue;
+            }
+            var column = Column(texts, columnStart, i, escaped);
+            if (count == 0) japanese = column;
+            else if (count == 1) chinese = column;
+            else chineseTraditional = column;
+            count++;
+            columnStart = i + 1;
+            escaped = false;
+        }
     }
 
     /// <summary>One text between bars, blanks trimmed, escapes (\\n, \\|, \\\\) replaced; cut from the line when it has none.</summary>

@@ -9,10 +9,12 @@ namespace Vespal.Scenario;
 /// </summary>
 public sealed class ScriptRow
 {
-    // The line is cut from the file's text only when asked for: most rows never are.
+    // The line is cut from the file's text only when asked for: most rows never are. A label
+    // line keeps its name where a command line keeps its id, so a row is one object of few fields.
     readonly string text;
     readonly int start, length;
-    string? source;
+    string name = "";
+    bool isLabel;
 
     internal ScriptRow(string fileName, int line, string text, int start, int length)
     {
@@ -29,18 +31,37 @@ public sealed class ScriptRow
     public int Line { get; }
 
     /// <summary>The line as written (without its line break).</summary>
-    public string Source => source ??= start == 0 && length == text.Length ? text : text.Substring(start, length);
+    public string Source => start == 0 && length == text.Length ? text : text.Substring(start, length);
+
+    /// <summary>The texts after the first bar (at <paramref name="bar"/> of the line), cut when first read.</summary>
+    internal ScriptText TextAfter(int bar) => new(text, start + bar + 1, start + length);
 
     /// <summary>The line as written, without a copy.</summary>
     internal ReadOnlySpan<char> SourceSpan => text.AsSpan(start, length);
 
     /// <summary>The label a label line defines; null on a command line.</summary>
-    public string? Label { get; internal set; }
+    public string? Label
+    {
+        get => isLabel ? name : null;
+        internal set
+        {
+            isLabel = value is not null;
+            name = value ?? "";
+        }
+    }
 
-    public bool IsLabel => Label is not null;
+    public bool IsLabel => isLabel;
 
     /// <summary>The command id (the first word); empty on a label line.</summary>
-    public string CommandId { get; internal set; } = "";
+    public string CommandId
+    {
+        get => isLabel ? "" : name;
+        internal set
+        {
+            isLabel = false;
+            name = value;
+        }
+    }
 
     public int CommandColumn { get; internal set; } = 1;
 
@@ -54,7 +75,7 @@ public sealed class ScriptRow
     public ScriptText? Text { get; internal set; }
 
     /// <summary>Column of the first '|' (0 without text).</summary>
-    public int TextColumn { get; internal set; }
+    public int TextColumn => Text is null ? 0 : HeaderEnd + 1;
 
     /// <summary>Index in <see cref="Source"/> where the command part ends (the first '|' or the end).</summary>
     internal int HeaderEnd { get; set; }
@@ -85,10 +106,13 @@ public sealed class ScriptRow
     /// The command part of the line as written, from <paramref name="column"/> to the text or the
     /// end, without trailing blanks (expressions are read from here).
     /// </summary>
-    public string HeaderFrom(int column)
+    public string HeaderFrom(int column) => HeaderSpanFrom(column).ToString();
+
+    /// <summary>The same as <see cref="HeaderFrom"/>, without a copy.</summary>
+    internal ReadOnlySpan<char> HeaderSpanFrom(int column)
     {
         var start = Math.Clamp(column - 1, 0, HeaderEnd);
-        return SourceSpan[start..HeaderEnd].TrimEnd().ToString();
+        return SourceSpan[start..HeaderEnd].TrimEnd();
     }
 
     public ScriptError ErrorAt(int column, string message) => new(FileName, Line, column, message);
