@@ -145,7 +145,7 @@ internal static class CommandBuilders
             return null;
         }
         var column = word.Column + 2;
-        var condition = ExpressionParser.Parse(row, row.HeaderFrom(column), column, declarations.TypeOf, out var error);
+        var condition = ExpressionParser.Parse(row, row.HeaderSpanFrom(column), column, declarations.Lookup, out var error);
         if (condition is null)
         {
             errors.Add(error!);
@@ -168,7 +168,7 @@ internal static class CommandBuilders
             return null;
         }
         var from = row.CommandColumn + row.CommandId.Length;
-        var rest = row.HeaderFrom(from);
+        var rest = row.HeaderSpanFrom(from);
         var i = 0;
         while (i < rest.Length && rest[i] is ' ' or '\t' or '\u3000') i++;
         var nameStart = i;
@@ -179,7 +179,7 @@ internal static class CommandBuilders
             errors.Add(row.ErrorAt(from + nameStart, $"set needs a parameter name ({usage})"));
             return null;
         }
-        var type = declarations.TypeOf(name);
+        var type = declarations.TypeOf(name, out var declaredName);
         if (type is null)
         {
             errors.Add(row.ErrorAt(from + nameStart, $"the parameter \"{name}\" is not declared (declare it with: param {name} int 0)"));
@@ -192,7 +192,8 @@ internal static class CommandBuilders
         }
         while (i < rest.Length && rest[i] is ' ' or '\t' or '\u3000') i++;
         var opStart = i;
-        string? op = rest.AsSpan(i).StartsWith("+=") ? "+=" : rest.AsSpan(i).StartsWith("-=") ? "-=" : rest.AsSpan(i).StartsWith("=") && !rest.AsSpan(i).StartsWith("==") ? "=" : null;
+        var after = rest[i..];
+        string? op = after.StartsWith("+=") ? "+=" : after.StartsWith("-=") ? "-=" : after.StartsWith("=") && !after.StartsWith("==") ? "=" : null;
         if (op is null)
         {
             errors.Add(row.ErrorAt(from + opStart, $"\"=\", \"+=\" or \"-=\" must follow the parameter name ({usage})"));
@@ -204,7 +205,7 @@ internal static class CommandBuilders
             return null;
         }
         var exprColumn = from + opStart + op.Length;
-        var value = ExpressionParser.Parse(row, rest[(opStart + op.Length)..], exprColumn, declarations.TypeOf, out var error);
+        var value = ExpressionParser.Parse(row, rest[(opStart + op.Length)..], exprColumn, declarations.Lookup, out var error);
         if (value is null)
         {
             errors.Add(error!);
@@ -215,7 +216,7 @@ internal static class CommandBuilders
             errors.Add(row.ErrorAt(exprColumn + 1, $"\"{value.Text}\" is {value.Type.ToString().ToLowerInvariant()}, but \"{name}\" is {type.Value.ToString().ToLowerInvariant()}"));
             return null;
         }
-        return new SetCommand(row, name, op, value);
+        return new SetCommand(row, declaredName, op, value);
     }
 
     public static ScenarioCommand? Caption(ScriptRow row, List<ScriptError> errors) =>

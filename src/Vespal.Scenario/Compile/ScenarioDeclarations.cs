@@ -11,11 +11,18 @@ internal sealed class ScenarioDeclarations
     readonly ParameterTable? table;
     readonly IReadOnlyDictionary<string, ScenarioSpeaker>? knownSpeakers;
 
+    readonly Dictionary<string, (ParameterDefinition Definition, ScriptRow Row, ChapterData Chapter)>.AlternateLookup<ReadOnlySpan<char>> parametersBySpan;
+
     public ScenarioDeclarations(ParameterTable? table, IReadOnlyDictionary<string, ScenarioSpeaker>? knownSpeakers)
     {
         this.table = table;
         this.knownSpeakers = knownSpeakers;
+        parametersBySpan = parameters.GetAlternateLookup<ReadOnlySpan<char>>();
+        Lookup = TypeOf;
     }
+
+    /// <summary><see cref="TypeOf(ReadOnlySpan{char}, out string)"/> as one delegate for every expression.</summary>
+    public ParameterLookup Lookup { get; }
 
     public List<ScriptError> Warnings { get; } = [];
 
@@ -27,6 +34,19 @@ internal sealed class ScenarioDeclarations
     {
         if (parameters.TryGetValue(name, out var p)) return p.Definition.Type;
         if (table is not null && table.TryGetDefinition(name, out var d)) return d.Type;
+        return null;
+    }
+
+    /// <summary>The type of a parameter named in a script line, and its name as the declaration's string.</summary>
+    public ParameterType? TypeOf(ReadOnlySpan<char> name, out string declaredName)
+    {
+        if (parametersBySpan.TryGetValue(name, out var p))
+        {
+            declaredName = p.Definition.Name;
+            return p.Definition.Type;
+        }
+        declaredName = name.ToString();
+        if (table is not null && table.TryGetDefinition(declaredName, out var d)) return d.Type;
         return null;
     }
 
