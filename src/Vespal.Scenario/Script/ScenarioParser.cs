@@ -27,7 +27,7 @@ public static class ScenarioParser
         var labelRows = new Dictionary<string, int>(StringComparer.Ordinal);
         var labels = new List<string>();
 
-        ScriptLineParser.BeginChapter();
+        var scratch = ScriptLineParser.BeginChapter();
         var lineNumber = 0;
         var start = 0;
         while (start <= source.Length)
@@ -42,7 +42,7 @@ public static class ScenarioParser
             if (lineNumber == 1 && to > from && source[from] == '\uFEFF') from++;
             // Blank and comment lines are skipped before they cost a string.
             if (ScriptLineParser.IsBlankOrComment(source.AsSpan(from, to - from))) continue;
-            var row = ScriptLineParser.Parse(fileName, lineNumber, source, from, to - from, found);
+            var row = ScriptLineParser.Parse(scratch, fileName, lineNumber, source, from, to - from, found);
             if (row is null) continue;
             if (row.Label is { } label)
             {

@@ -11,42 +11,52 @@ internal static class ScriptLineParser
 {
     public const int MaxTextColumns = 3;
 
-    [ThreadStatic] static List<ScriptToken>? scratchArguments, scratchOptions;
-    [ThreadStatic] static StringBuilder? scratchText;
-    [ThreadStatic] static string?[]? sharedWords;
-
     // Words of a chapter repeat (command ids, option keys and values, speakers, parameters, labels):
     // a small table keyed by the word's hash hands out one string per word instead of one per use.
     // A word that meets another in its slot replaces it, so the table never grows.
     const int SharedWordSlots = 4096;
     const int SharedWordMaxLength = 64;
 
-    /// <summary>Empties the shared words, so each chapter's parse costs what it would on its own.</summary>
-    internal static void BeginChapter()
+    /// <summary>What a thread reuses from line to line of a chapter: fetched once per chapter.</summary>
+    internal sealed class Scratch
     {
-        if (sharedWords is not null) Array.Clear(sharedWords);
+        public readonly List<ScriptToken> Arguments = [], Options = [];
+        public readonly StringBuilder Text = new();
+        public readonly string?[] Words = new string?[SharedWordSlots];
+        public ScriptTokenStore Tokens = new();
+    }
+
+    [ThreadStatic] static Scratch? threadScratch;
+    [ThreadStatic] static StringBuilder? scratchText;
+
+    /// <summary>The scratch for a new chapter: no shared words yet, so each chapter's parse costs what it would on its own.</summary>
+    internal static Scratch BeginChapter()
+    {
+        var scratch = threadScratch ??= new Scratch();
+        Array.Clear(scratch.Words);
+        scratch.Tokens = new ScriptTokenStore();
+        return scratch;
     }
 
     /// <summary>The word as a string, shared with the earlier uses of the same word.</summary>
-    static string Word(ReadOnlySpan<char> span)
+    static string Word(Scratch scratch, ReadOnlySpan<char> span)
     {
         if (span.Length == 0) return "";
         if (span.Length > SharedWordMaxLength) return span.ToString();
-        var words = sharedWords ??= new string?[SharedWordSlots];
+        var words = scratch.Words;
         var slot = string.GetHashCode(span) & (SharedWordSlots - 1);
         var known = words[slot];
         if (known is not null && span.SequenceEqual(known)) return known;
         return words[slot] = span.ToString();
     }
 
-    static string Word(ReadOnlySpan<char> line, int start, int end) => Word(line[start..end]);
+    static string Word(Scratch scratch, ReadOnlySpan<char> line, int start, int end) => Word(scratch, line[start..end]);
 
-    /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
-    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors) =>
-        Parse(fileName, lineNumber, line, 0, line.Length, errors);
-
-    /// <summary>The same for the line at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.</summary>
-    public static ScriptRow? Parse(string fileName, int lineNumber, string text, int start, int length, List<ScriptError> errors)
+    /// <summary>
+    /// Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.
+    /// The line is at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.
+    /// </summary>
+    public static ScriptRow? Parse(Scratch scratch, string fileName, int lineNumber, string text, int start, int length, List<ScriptError> errors)
     {
         var line = text.AsSpan(start, length);
         var i = SkipBlanks(line, 0);
@@ -54,12 +64,12 @@ internal static class ScriptLineParser
 
         var row = new ScriptRow(fileName, lineNumber, text, start, length);
         var before = errors.Count;
-        if (line[i] == '*') ParseLabel(row, line, i, errors);
-        else ParseCommand(row, line, i, errors);
+        if (line[i] == '*') ParseLabel(scratch, row, line, i, errors);
+        else ParseCommand(scratch, row, line, i, errors);
         return errors.Count == before ? row : null;
     }
 
-    static void ParseLabel(ScriptRow row, ReadOnlySpan<char> line, int star, List<ScriptError> errors)
+    static void ParseLabel(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, int star, List<ScriptError> errors)
     {
         var start = star + 1;
         var end = start;
@@ -75,11 +85,11 @@ internal static class ScriptLineParser
             errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd().ToString()}\" after the label name (a label line holds only the label)"));
             return;
         }
-        row.Label = Word(line, start, end);
+        row.Label = Word(scratch, line, start, end);
         row.HeaderEnd = line.Length;
     }
 
-    static void ParseCommand(ScriptRow row, ReadOnlySpan<char> line, int start, List<ScriptError> errors)
+    static void ParseCommand(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, int start, List<ScriptError> errors)
     {
         var idEnd = start;
         while (idEnd < line.Length && IsIdentifierChar(line[idEnd], idEnd == start)) idEnd++;
@@ -89,11 +99,11 @@ internal static class ScriptLineParser
             errors.Add(row.ErrorAt(start + 1, "a line must start with a command id (letters, digits and '_'), for example: text Diva | こんにちは"));
             return;
         }
-        row.CommandId = Word(line, start, idEnd);
+        row.CommandId = Word(scratch, line, start, idEnd);
         row.CommandColumn = start + 1;
 
-        var arguments = scratchArguments ??= [];
-        var options = scratchOptions ??= [];
+        var arguments = scratch.Arguments;
+        var options = scratch.Options;
         arguments.Clear();
         options.Clear();
         var i = idEnd;
@@ -107,23 +117,26 @@ internal static class ScriptLineParser
                 headerEnd = i;
                 break;
             }
-            if (!ReadToken(row, line, ref i, errors, out var token)) return;
+            if (!ReadToken(scratch, row, line, ref i, errors, out var token)) return;
             (token.IsOption ? options : arguments).Add(token);
         }
-        row.Arguments = arguments.Count == 0 ? [] : arguments.ToArray();
-        row.Options = options.Count == 0 ? [] : options.ToArray();
+        if (arguments.Count + options.Count > 0)
+        {
+            var block = scratch.Tokens.Add(arguments, options, out var offset);
+            row.SetTokens(block, offset, arguments.Count, options.Count);
+        }
         row.HeaderEnd = headerEnd;
         if (headerEnd < line.Length) ParseText(row, line, headerEnd, errors);
     }
 
     /// <summary>A word, a "quoted word" or key=value (the value may be quoted).</summary>
-    static bool ReadToken(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out ScriptToken token)
+    static bool ReadToken(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out ScriptToken token)
     {
         token = default;
         var column = i + 1;
         if (line[i] == '"')
         {
-            if (!ReadQuoted(row, line, ref i, errors, out var quoted)) return false;
+            if (!ReadQuoted(scratch, row, line, ref i, errors, out var quoted)) return false;
             if (!EndsWord(line, i, row, errors)) return false;
             token = new ScriptToken(quoted, column);
             return true;
@@ -140,14 +153,14 @@ internal static class ScriptLineParser
                 errors.Add(row.ErrorAt(i + 1, "a quote may only start a word or an option value (key=\"...\")"));
                 return false;
             }
-            if (!ReadQuoted(row, line, ref i, errors, out var value)) return false;
+            if (!ReadQuoted(scratch, row, line, ref i, errors, out var value)) return false;
             if (!EndsWord(line, i, row, errors)) return false;
-            token = new ScriptToken(value, column, Word(line, start, start + eq));
+            token = new ScriptToken(value, column, Word(scratch, line, start, start + eq));
             return true;
         }
         token = eq > 0
-            ? new ScriptToken(Word(line, start + eq + 1, i), column, Word(line, start, start + eq))
-            : new ScriptToken(Word(word), column);
+            ? new ScriptToken(Word(scratch, line, start + eq + 1, i), column, Word(scratch, line, start, start + eq))
+            : new ScriptToken(Word(scratch, word), column);
         return true;
     }
 
@@ -158,10 +171,10 @@ internal static class ScriptLineParser
         return false;
     }
 
-    static bool ReadQuoted(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out string value)
+    static bool ReadQuoted(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out string value)
     {
         var open = i;
-        var text = scratchText ??= new StringBuilder();
+        var text = scratch.Text;
         text.Clear();
         i++;
         while (i < line.Length)

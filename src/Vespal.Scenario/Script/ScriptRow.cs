@@ -15,6 +15,9 @@ public sealed class ScriptRow
     readonly int start, length;
     string name = "";
     bool isLabel;
+    // The row's tokens stand in a block shared with other rows: positional ones, then options.
+    ScriptToken[]? tokens;
+    int tokenOffset, argumentCount, optionCount;
 
     internal ScriptRow(string fileName, int line, string text, int start, int length)
     {
@@ -66,10 +69,18 @@ public sealed class ScriptRow
     public int CommandColumn { get; internal set; } = 1;
 
     /// <summary>Positional words after the command id, in order.</summary>
-    public IReadOnlyList<ScriptToken> Arguments { get; internal set; } = [];
+    public ScriptTokens Arguments => new(tokens, tokenOffset, argumentCount);
 
     /// <summary>Options written <c>key=value</c>, in order.</summary>
-    public IReadOnlyList<ScriptToken> Options { get; internal set; } = [];
+    public ScriptTokens Options => new(tokens, tokenOffset + argumentCount, optionCount);
+
+    internal void SetTokens(ScriptToken[] block, int offset, int arguments, int options)
+    {
+        tokens = block;
+        tokenOffset = offset;
+        argumentCount = arguments;
+        optionCount = options;
+    }
 
     /// <summary>The text after the first '|', per language; null when the line has none.</summary>
     public ScriptText? Text { get; internal set; }
@@ -83,14 +94,14 @@ public sealed class ScriptRow
     /// <summary>"file:line", for log lines.</summary>
     public string Location => $"{FileName}:{Line}";
 
-    public int ArgumentCount => Arguments.Count;
+    public int ArgumentCount => argumentCount;
 
     public ScriptToken Argument(int index) => Arguments[index];
 
     public bool TryGetOption(string key, [MaybeNullWhen(false)] out string value)
     {
-        var options = Options;
-        for (var i = 0; i < options.Count; i++)
+        var options = Options.AsSpan();
+        for (var i = 0; i < options.Length; i++)
         {
             if (options[i].Key == key)
             {
