@@ -110,7 +110,7 @@ internal static class CommandBuilders
             if (!FileName(row, voiceText, OptionColumn(row, "voice"), errors)) return null;
             voice = voiceText;
         }
-        return new TextCommand(row, label, page, speaker, voice, row.Text!);
+        return new TextCommand(row, label, page, speaker, voice);
     }
 
     public static ScenarioChoiceOption? ChoiceOption(ScriptRow row, List<ScriptError> errors)
@@ -124,7 +124,7 @@ internal static class CommandBuilders
     public static ScenarioCommand? Jump(ScriptRow row, ScenarioDeclarations declarations, List<ScriptError> errors)
     {
         const string usage = "jump <label> [if <condition>]";
-        if (row.Text is not null)
+        if (row.HasText)
         {
             errors.Add(row.ErrorAt(row.TextColumn, $"jump takes no text ({usage})"));
             return null;
@@ -145,7 +145,7 @@ internal static class CommandBuilders
             return null;
         }
         var column = word.Column + 2;
-        var condition = ExpressionParser.Parse(row, row.HeaderSpanFrom(column), column, declarations.Lookup, out var error);
+        var condition = declarations.Expression(row, row.HeaderSpanFrom(column), column, out var error);
         if (condition is null)
         {
             errors.Add(error!);
@@ -162,7 +162,7 @@ internal static class CommandBuilders
     public static ScenarioCommand? Set(ScriptRow row, ScenarioDeclarations declarations, List<ScriptError> errors)
     {
         const string usage = "set <parameter> = <expression> (or += and -= for int parameters)";
-        if (row.Text is not null)
+        if (row.HasText)
         {
             errors.Add(row.ErrorAt(row.TextColumn, $"set takes no text ({usage})"));
             return null;
@@ -205,7 +205,7 @@ internal static class CommandBuilders
             return null;
         }
         var exprColumn = from + opStart + op.Length;
-        var value = ExpressionParser.Parse(row, rest[(opStart + op.Length)..], exprColumn, declarations.Lookup, out var error);
+        var value = declarations.Expression(row, rest[(opStart + op.Length)..], exprColumn, out var error);
         if (value is null)
         {
             errors.Add(error!);
@@ -325,12 +325,12 @@ internal static class CommandBuilders
             errors.Add(row.ErrorAt(row.Arguments[maxArgs].Column, $"unexpected \"{row.Arguments[maxArgs].Text}\" ({usage})"));
             return false;
         }
-        if (text && row.Text is null)
+        if (text && !row.HasText)
         {
             errors.Add(row.ErrorAt(row.HeaderEnd + 1, $"{row.CommandId} needs its text after '|' ({usage})"));
             return false;
         }
-        if (!text && row.Text is not null)
+        if (!text && row.HasText)
         {
             errors.Add(row.ErrorAt(row.TextColumn, $"{row.CommandId} takes no text ({usage})"));
             return false;

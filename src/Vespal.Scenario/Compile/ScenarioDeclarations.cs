@@ -18,11 +18,31 @@ internal sealed class ScenarioDeclarations
         this.table = table;
         this.knownSpeakers = knownSpeakers;
         parametersBySpan = parameters.GetAlternateLookup<ReadOnlySpan<char>>();
+        expressionsBySpan = expressions.GetAlternateLookup<ReadOnlySpan<char>>();
         Lookup = TypeOf;
     }
 
     /// <summary><see cref="TypeOf(ReadOnlySpan{char}, out string)"/> as one delegate for every expression.</summary>
     public ParameterLookup Lookup { get; }
+
+    // Scripts repeat their expressions ("+= 1", the same condition in every label). An expression
+    // holds no state of its line, so one that compiled is used again for the same text.
+    const int MaxSharedExpressions = 4096;
+    readonly Dictionary<string, ScenarioExpression> expressions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ScenarioExpression>.AlternateLookup<ReadOnlySpan<char>> expressionsBySpan;
+
+    /// <summary>Compiles the expression at <paramref name="column"/> of the row's line, or hands out the same one compiled before.</summary>
+    public ScenarioExpression? Expression(ScriptRow row, ReadOnlySpan<char> text, int column, out ScriptError? error)
+    {
+        if (expressionsBySpan.TryGetValue(text.Trim(), out var known))
+        {
+            error = null;
+            return known;
+        }
+        var expression = ExpressionParser.Parse(row, text, column, Lookup, out error);
+        if (expression is not null && expressions.Count < MaxSharedExpressions) expressions.TryAdd(expression.Text, expression);
+        return expression;
+    }
 
     public List<ScriptError> Warnings { get; } = [];
 

@@ -251,7 +251,6 @@ internal static class ScriptLineParser
                 : "the text after '|' is empty"));
             return;
         }
-        row.Text = row.TextAfter(bar);
     }
 
     /// <summary>Cuts the (checked) texts that follow a line's first bar into the three languages' strings.</summary>

@@ -18,6 +18,7 @@ public sealed class ScriptRow
     // The row's tokens stand in a block shared with other rows: positional ones, then options.
     ScriptToken[]? tokens;
     int tokenOffset, argumentCount, optionCount;
+    ScriptText? textCache;
 
     internal ScriptRow(string fileName, int line, string text, int start, int length)
     {
@@ -35,9 +36,6 @@ public sealed class ScriptRow
 
     /// <summary>The line as written (without its line break).</summary>
     public string Source => start == 0 && length == text.Length ? text : text.Substring(start, length);
-
-    /// <summary>The texts after the first bar (at <paramref name="bar"/> of the line), cut when first read.</summary>
-    internal ScriptText TextAfter(int bar) => new(text, start + bar + 1, start + length);
 
     /// <summary>The line as written, without a copy.</summary>
     internal ReadOnlySpan<char> SourceSpan => text.AsSpan(start, length);
@@ -83,10 +81,14 @@ public sealed class ScriptRow
     }
 
     /// <summary>The text after the first '|', per language; null when the line has none.</summary>
-    public ScriptText? Text { get; internal set; }
+    /// <remarks>Made when first asked for: a page of a long chapter costs nothing until it is played.</remarks>
+    public ScriptText? Text => HasText ? textCache ??= new ScriptText(text, start + HeaderEnd + 1, start + length) : null;
+
+    /// <summary>True when the line has a text after '|' (the parser checked it).</summary>
+    internal bool HasText => HeaderEnd < length;
 
     /// <summary>Column of the first '|' (0 without text).</summary>
-    public int TextColumn => Text is null ? 0 : HeaderEnd + 1;
+    public int TextColumn => HasText ? HeaderEnd + 1 : 0;
 
     /// <summary>Index in <see cref="Source"/> where the command part ends (the first '|' or the end).</summary>
     internal int HeaderEnd { get; set; }
