@@ -56,13 +56,13 @@ internal static class ScriptLineParser
     /// Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.
     /// The line is at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.
     /// </summary>
-    public static ScriptRow? Parse(Scratch scratch, string fileName, int lineNumber, string text, int start, int length, List<ScriptError> errors)
+    public static ScriptRow? Parse(Scratch scratch, ScriptFile file, int lineNumber, int start, int length, List<ScriptError> errors)
     {
-        var line = text.AsSpan(start, length);
+        var line = file.Text.AsSpan(start, length);
         var i = SkipBlanks(line, 0);
         if (i >= line.Length || line[i] == '#') return null;
 
-        var row = new ScriptRow(fileName, lineNumber, text, start, length);
+        var row = new ScriptRow(file, lineNumber, start, length);
         var before = errors.Count;
         if (line[i] == '*') ParseLabel(scratch, row, line, i, errors);
         else ParseCommand(scratch, row, line, i, errors);
@@ -100,7 +100,6 @@ internal static class ScriptLineParser
             return;
         }
         row.CommandId = Word(scratch, line, start, idEnd);
-        row.CommandColumn = start + 1;
 
         var arguments = scratch.Arguments;
         var options = scratch.Options;
@@ -222,6 +221,12 @@ internal static class ScriptLineParser
         {
             if (i < line.Length)
             {
+                // Prose runs long between bars and escapes: jump to the next one.
+                var next = line[i..].IndexOfAny('\\', '|');
+                i = next < 0 ? line.Length : i + next;
+            }
+            if (i < line.Length)
+            {
                 var c = line[i];
                 if (c == '\\' && i + 1 < line.Length && line[i + 1] is 'n' or '|' or '\\')
                 {
@@ -322,7 +327,7 @@ internal static class ScriptLineParser
         return i >= line.Length || line[i] == '#';
     }
 
-    static int SkipBlanks(ReadOnlySpan<char> line, int i)
+    internal static int SkipBlanks(ReadOnlySpan<char> line, int i)
     {
         while (i < line.Length && IsBlank(line[i])) i++;
         return i;

@@ -11,7 +11,7 @@ public sealed class ScriptRow
 {
     // The line is cut from the file's text only when asked for: most rows never are. A label
     // line keeps its name where a command line keeps its id, so a row is one object of few fields.
-    readonly string text;
+    readonly ScriptFile file;
     readonly int start, length;
     string name = "";
     bool isLabel;
@@ -20,25 +20,24 @@ public sealed class ScriptRow
     int tokenOffset, argumentCount, optionCount;
     ScriptText? textCache;
 
-    internal ScriptRow(string fileName, int line, string text, int start, int length)
+    internal ScriptRow(ScriptFile file, int line, int start, int length)
     {
-        FileName = fileName;
+        this.file = file;
         Line = line;
-        this.text = text;
         this.start = start;
         this.length = length;
     }
 
-    public string FileName { get; }
+    public string FileName => file.Name;
 
     /// <summary>Line number in the file, from 1.</summary>
     public int Line { get; }
 
     /// <summary>The line as written (without its line break).</summary>
-    public string Source => start == 0 && length == text.Length ? text : text.Substring(start, length);
+    public string Source => start == 0 && length == file.Text.Length ? file.Text : file.Text.Substring(start, length);
 
     /// <summary>The line as written, without a copy.</summary>
-    internal ReadOnlySpan<char> SourceSpan => text.AsSpan(start, length);
+    internal ReadOnlySpan<char> SourceSpan => file.Text.AsSpan(start, length);
 
     /// <summary>The label a label line defines; null on a command line.</summary>
     public string? Label
@@ -64,7 +63,8 @@ public sealed class ScriptRow
         }
     }
 
-    public int CommandColumn { get; internal set; } = 1;
+    /// <summary>Column of the command id (1 on a label line).</summary>
+    public int CommandColumn => isLabel ? 1 : ScriptLineParser.SkipBlanks(SourceSpan, 0) + 1;
 
     /// <summary>Positional words after the command id, in order.</summary>
     public ScriptTokens Arguments => new(tokens, tokenOffset, argumentCount);
@@ -82,7 +82,7 @@ public sealed class ScriptRow
 
     /// <summary>The text after the first '|', per language; null when the line has none.</summary>
     /// <remarks>Made when first asked for: a page of a long chapter costs nothing until it is played.</remarks>
-    public ScriptText? Text => HasText ? textCache ??= new ScriptText(text, start + HeaderEnd + 1, start + length) : null;
+    public ScriptText? Text => HasText ? textCache ??= new ScriptText(file.Text, start + HeaderEnd + 1, start + length) : null;
 
     /// <summary>True when the line has a text after '|' (the parser checked it).</summary>
     internal bool HasText => HeaderEnd < length;
@@ -131,4 +131,11 @@ public sealed class ScriptRow
     public ScriptError ErrorAt(int column, string message) => new(FileName, Line, column, message);
 
     public override string ToString() => $"{Location}: {Source}";
+}
+
+/// <summary>A chapter file's name and text, shared by its rows.</summary>
+internal sealed class ScriptFile(string name, string text)
+{
+    public string Name { get; } = name;
+    public string Text { get; } = text;
 }
