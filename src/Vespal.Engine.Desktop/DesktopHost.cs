@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), $"window size {options.Width}x{options.Height}");
         if (options.MaxFrames is < 1) throw new ArgumentOutOfRangeException(nameof(options), options.MaxFrames, "at least one frame");
         this.options = options;
+        NativeHeap.Tune();
 
         World = new World(app);
         appState = new AppStateRelay(World);

@@ -111,8 +111,11 @@ public class SimulationPlayThroughBenchmarks
     [IterationCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// peak managed heap {scene!.PeakHeap / (1024 * 1024)} MB, process peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+        Console.WriteLine($"// peak managed heap {scene!.PeakHeap / (1024 * 1024)} MB, process peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB, " +
+            $"large-object threshold {AppContext.GetData("System.GC.LOHThreshold") ?? "default"}, conserve memory {AppContext.GetData("System.GC.ConserveMemory") ?? "default"}");
         scene.Dispose();
+        // Not held while the next iteration's scene is built.
+        scene = null;
     }
 
     [Benchmark]

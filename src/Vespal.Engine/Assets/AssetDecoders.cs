@@ -26,15 +26,15 @@ internal sealed class AssetDecoders
     public bool CanDecode(Type type) =>
         type == typeof(string) || type == typeof(Texture2D) || type == typeof(AudioClip) || factories.ContainsKey(type);
 
-    /// <summary>The asset, or null with the reason.</summary>
-    public object? Decode(Type type, string address, byte[] bytes, out string? error)
+    /// <summary>The asset, or null with the reason. A long decode stops with <see cref="OperationCanceledException"/> once <paramref name="cancel"/> is set.</summary>
+    public object? Decode(Type type, string address, byte[] bytes, CancellationToken cancel, out string? error)
     {
         error = null;
         if (type == typeof(string)) return DecodeText(address, bytes, out error);
         if (type == typeof(Texture2D)) return DecodeTexture(address, bytes, out error);
         if (type == typeof(AudioClip))
         {
-            if (AudioDecoder.TryDecode(address, bytes, out var clip, out var why)) return clip;
+            if (AudioDecoder.TryDecode(address, bytes, cancel, out var clip, out var why)) return clip;
             error = $"the sound cannot be decoded ({why})";
             return null;
         }
@@ -69,9 +69,6 @@ internal sealed class AssetDecoders
             return null;
         }
         error = null;
-        var texture = new Texture2D(image.Width, image.Height, image.Format, name: address);
-        image.Pixels.CopyTo(texture.GetWritableRawData());
-        texture.Apply();
-        return texture;
+        return Texture2D.Adopt(image.Width, image.Height, image.Format, image.Pixels, address);
     }
 }

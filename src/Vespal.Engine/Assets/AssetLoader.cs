@@ -1,3 +1,5 @@
+using Vespal.Engine.Images;
+
 namespace Vespal.Engine.Assets;
 
 /// <summary>
@@ -15,6 +17,7 @@ namespace Vespal.Engine.Assets;
 public sealed partial class AssetLoader : IWorldSystem, IDisposable
 {
     public const string FolderName = "assets";
+    const string Released = "every handle was released";
 
     readonly World world;
     readonly AssetDecoders decoders = new();
@@ -125,7 +128,9 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
         }
         var type = entry.Type;
         var address = entry.Address;
-        Task.Run(() => ReadAndDecode(type, address, file, path))
+        var cancel = entry.Cancel.Token;
+        Func<(object? Value, string? Error)> work = () => ReadAndDecode(type, address, file, path, cancel);
+        (type == typeof(Texture2D) ? RunPictureWork(work, cancel) : RunWork(work))
             .ContinueWith(t =>
             {
                 var (value, error) = t.IsCompletedSuccessfully ? t.Result : (null, $"the load broke off ({t.Exception?.InnerException?.Message})");
@@ -133,8 +138,25 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
             }, TaskScheduler.Default);
     }
 
-    (object? Value, string? Error) ReadAndDecode(Type type, string address, string file, string path)
+    /// <summary>Runs a load's file read and decode off the main thread; tests replace it to order the work themselves.</summary>
+    internal Func<Func<(object? Value, string? Error)>, Task<(object? Value, string? Error)>> RunWork { get; set; } = work => Task.Run(work);
+
+    // A picture's decode needs several times its pixels in passing (much of it outside the managed
+    // heap); a scene that asks for many at once would otherwise have them all in flight together.
+    static readonly SemaphoreSlim PictureDecodes = new(2);
+
+    async Task<(object? Value, string? Error)> RunPictureWork(Func<(object? Value, string? Error)> work, CancellationToken cancel)
     {
+        try { await PictureDecodes.WaitAsync(cancel).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return (null, Released); }
+        try { return await RunWork(work).ConfigureAwait(false); }
+        finally { PictureDecodes.Release(); }
+    }
+
+    (object? Value, string? Error) ReadAndDecode(Type type, string address, string file, string path, CancellationToken cancel)
+    {
+        // A load whose every handle went before the work began is not worth the memory of decoding.
+        if (cancel.IsCancellationRequested) return (null, Released);
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -147,10 +169,15 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
         {
             return (null, $"the file \"{file}\" cannot be read ({e.Message})");
         }
+        if (cancel.IsCancellationRequested) return (null, Released);
         try
         {
-            var value = decoders.Decode(type, address, bytes, out var error);
+            var value = decoders.Decode(type, address, bytes, cancel, out var error);
             return (value, value is null ? error ?? "nothing was made" : null);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return (null, Released);
         }
         catch (Exception e)
         {
@@ -222,7 +249,14 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
     {
         entry.Waiting.Remove(handle);
         if (entry.Refs > 0) entry.Refs--;
-        if (entry.Refs > 0 || entry.Status == AssetStatus.None) return;
+        if (entry.Refs > 0) return;
+        if (entry.Status == AssetStatus.None)
+        {
+            // Still loading: stop the work where it stands, and let a later request start afresh.
+            entry.Cancel.Cancel();
+            Forget(entry);
+            return;
+        }
         if (entry.Status == AssetStatus.Succeeded) Free(entry.Value);
         entry.Value = null;
         Forget(entry);
@@ -265,6 +299,7 @@ public sealed partial class AssetLoader : IWorldSystem, IDisposable
         public readonly string Address = address;
         public readonly Type Type = type;
         public readonly List<AssetHandle> Waiting = [];
+        public readonly CancellationTokenSource Cancel = new();
         public int Refs;
         public AssetStatus Status;
         public object? Value;

@@ -81,13 +81,9 @@ public sealed class BuiltinResources
             Log.Error($"The built-in picture {file} cannot be decoded: {why}.");
             return null;
         }
-        var texture = new Texture2D(image.Width, image.Height, image.Format, name: LastSegment(path))
-        {
-            // Sprites of icons are drawn scaled; clamping keeps the far edge from bleeding in.
-            WrapMode = TextureWrapMode.Clamp,
-        };
-        image.Pixels.CopyTo(texture.GetWritableRawData());
-        texture.Apply();
+        var texture = Texture2D.Adopt(image.Width, image.Height, image.Format, image.Pixels, LastSegment(path));
+        // Sprites of icons are drawn scaled; clamping keeps the far edge from bleeding in.
+        texture.WrapMode = TextureWrapMode.Clamp;
         return texture;
     }
 

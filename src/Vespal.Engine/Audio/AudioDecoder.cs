@@ -18,7 +18,11 @@ public static class AudioDecoder
     }
 
     /// <summary>Decodes WAV or Ogg Vorbis without logging; <paramref name="error"/> says what is wrong with the data.</summary>
-    public static bool TryDecode(string name, byte[] data, [NotNullWhen(true)] out AudioClip? clip, [NotNullWhen(false)] out string? error)
+    public static bool TryDecode(string name, byte[] data, [NotNullWhen(true)] out AudioClip? clip, [NotNullWhen(false)] out string? error) =>
+        TryDecode(name, data, CancellationToken.None, out clip, out error);
+
+    /// <summary>As above; once <paramref name="cancel"/> is set a long decode stops with <see cref="OperationCanceledException"/>.</summary>
+    public static bool TryDecode(string name, byte[] data, CancellationToken cancel, [NotNullWhen(true)] out AudioClip? clip, [NotNullWhen(false)] out string? error)
     {
         ArgumentNullException.ThrowIfNull(data);
         clip = null;
@@ -26,14 +30,14 @@ public static class AudioDecoder
         try
         {
             if (WavDecoder.IsWav(data)) clip = WavDecoder.Decode(name, data);
-            else if (OggVorbisDecoder.IsOgg(data)) clip = OggVorbisDecoder.Decode(name, data);
+            else if (OggVorbisDecoder.IsOgg(data)) clip = OggVorbisDecoder.Decode(name, data, cancel);
             else error = "the data is neither WAV nor Ogg Vorbis";
         }
         catch (AudioFormatException e)
         {
             error = e.Message;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or OperationCanceledException))
         {
             // The Ogg library reports damage through assorted exception types.
             error = $"the data is damaged ({e.Message})";

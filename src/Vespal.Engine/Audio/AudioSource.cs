@@ -169,7 +169,6 @@ public sealed class AudioSource : INamed
         if (!playing || clip is null) return false;
         if (paused) return true;
 
-        var data = clip.RawData;
         int frames = clip.Samples;
         float target = volume * group.EffectiveVolume;
         if (pitch <= 0f)
@@ -184,7 +183,25 @@ public sealed class AudioSource : INamed
             return false;
         }
 
-        double step = (double)clip.SampleRate / outputRate * pitch;
+        if (clip.Pcm16Data is { } pcm) MixFrames(new Pcm16Samples(pcm), frames, output, outputRate, target);
+        else MixFrames(new FloatSamples(clip.FloatData!), frames, output, outputRate, target);
+
+        if (position >= frames)
+        {
+            if (!loop)
+            {
+                StopLocked();
+                ended = true;
+                return false;
+            }
+            position %= frames;
+        }
+        return true;
+    }
+
+    void MixFrames<T>(T data, int frames, Span<float> output, int outputRate, float target) where T : struct, IClipSamples
+    {
+        double step = (double)clip!.SampleRate / outputRate * pitch;
         const float maxStep = 1f / RampFrames;
         bool stereo = clip.Channels == 2;
         int n = output.Length / 2;
@@ -202,18 +219,6 @@ public sealed class AudioSource : INamed
             output[2 * i + 1] += r * gain;
             position += step;
         }
-
-        if (position >= frames)
-        {
-            if (!loop)
-            {
-                StopLocked();
-                ended = true;
-                return false;
-            }
-            position %= frames;
-        }
-        return true;
     }
 
     public override string ToString() => $"{Name} ({clip?.Name ?? "no clip"})";

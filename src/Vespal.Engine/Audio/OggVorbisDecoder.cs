@@ -1,11 +1,12 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using NVorbis;
 
 namespace Vespal.Engine.Audio;
 
 /// <summary>
-/// Decodes a whole Ogg Vorbis stream into memory, to exactly the samples and length its granule
-/// positions define. The pages are read here: the first Vorbis stream's packets are handed to the
+/// Decodes a whole Ogg Vorbis stream into memory as 16-bit samples, to exactly the samples and
+/// length its granule positions define. The pages are read here: the first Vorbis stream's packets are handed to the
 /// Vorbis library re-paged one packet to a page with the granule each packet ends on, and the
 /// start and end trims of the original pages are applied here. The library's own page and granule
 /// handling loses or keeps samples on some page layouts (an end trim longer than a block makes it
@@ -18,7 +19,10 @@ internal static class OggVorbisDecoder
 
     public static bool IsOgg(ReadOnlySpan<byte> data) => data.Length >= 4 && data[..4].SequenceEqual("OggS"u8);
 
-    public static AudioClip Decode(string name, byte[] data)
+    // Samples decoded at a time; between blocks a decode nobody waits for any more stops.
+    const int BlockSamples = 8192;
+
+    public static AudioClip Decode(string name, byte[] data, CancellationToken cancel = default)
     {
         var stream = OggVorbisStream.Read(data);
         int channels = stream.Channels;
@@ -26,24 +30,54 @@ internal static class OggVorbisDecoder
         if (channels is < 1 or > 2) throw new AudioFormatException($"it has {channels} channels; only mono and stereo are supported");
         if (rate <= 0) throw new AudioFormatException($"the sample rate {rate} is out of range");
         if (stream.TotalFrames * channels > MaxSamples) throw new AudioFormatException("it is too long to hold in memory");
+        cancel.ThrowIfCancellationRequested();
 
-        var samples = new float[stream.TotalFrames * channels];
-        int filled = 0;
-        using (var reader = new VorbisReader(new MemoryStream(stream.Repaged, writable: false), closeOnDispose: true))
+        // Decoded in blocks straight into the trimmed clip, so the whole stream is never held twice.
+        long total = stream.TotalFrames * channels;
+        long keepFrom = Math.Min(stream.StartTrim, stream.TotalFrames) * channels;
+        long keepTo = Math.Clamp(stream.EndFrame, stream.StartTrim, stream.TotalFrames) * channels;
+        short[]? kept = null;
+        var block = ArrayPool<float>.Shared.Rent(BlockSamples - BlockSamples % channels);
+        long filled = 0;
+        try
         {
+            using var reader = new VorbisReader(new MemoryStream(stream.Repaged, writable: false), closeOnDispose: true);
+            int blockLength = BlockSamples - BlockSamples % channels;
             int read;
-            while (filled < samples.Length && (read = reader.ReadSamples(samples, filled, samples.Length - filled)) > 0) filled += read;
+            while (filled < total && (read = reader.ReadSamples(block, 0, (int)Math.Min(blockLength, total - filled))) > 0)
+            {
+                cancel.ThrowIfCancellationRequested();
+                kept ??= new short[keepTo - keepFrom];
+                long from = Math.Max(filled, keepFrom), to = Math.Min(filled + read, keepTo);
+                if (to > from) ToPcm16(block.AsSpan((int)(from - filled), (int)(to - from)), kept.AsSpan((int)(from - keepFrom)));
+                filled += read;
+            }
         }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(block);
+        }
+        kept ??= new short[keepTo - keepFrom];
         long decodedFrames = filled / channels;
         if (decodedFrames < stream.TotalFrames)
+        {
             Log.Warning($"The sound \"{name}\" decoded to {decodedFrames} of the {stream.TotalFrames} frames its packets hold.");
-
-        long start = Math.Min(stream.StartTrim, decodedFrames);
-        long end = Math.Clamp(stream.EndFrame, start, decodedFrames);
-        var kept = start == 0 && end * channels == samples.Length
-            ? samples
-            : samples.AsSpan((int)(start * channels), (int)((end - start) * channels)).ToArray();
+            // What was not decoded is not kept either.
+            long start = Math.Min(stream.StartTrim, decodedFrames);
+            long end = Math.Clamp(stream.EndFrame, start, decodedFrames);
+            kept = kept.AsSpan((int)(start * channels - keepFrom), (int)((end - start) * channels)).ToArray();
+        }
         return new AudioClip(name, kept, channels, rate);
+    }
+
+    // Rounded to the nearest 16-bit step; the decoder's overshoots past full scale are clipped.
+    static void ToPcm16(ReadOnlySpan<float> source, Span<short> target)
+    {
+        for (int i = 0; i < source.Length; i++)
+        {
+            float v = source[i] * 32768f;
+            target[i] = float.IsNaN(v) ? (short)0 : (short)Math.Clamp(MathF.Round(v), -32768f, 32767f);
+        }
     }
 }
 

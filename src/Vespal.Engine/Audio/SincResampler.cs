@@ -73,7 +73,12 @@ internal static class SincResampler
     /// The clip's value at <paramref name="position"/> (in clip frames) for a step of <paramref name="step"/>
     /// clip frames per output frame. Frames past either end are silence, or the other end's frames when it loops.
     /// </summary>
-    public static void Read(float[] data, int frames, bool stereo, double position, double step, bool loop, out float left, out float right)
+    public static void Read(float[] data, int frames, bool stereo, double position, double step, bool loop, out float left, out float right) =>
+        Read(new FloatSamples(data), frames, stereo, position, step, loop, out left, out right);
+
+    /// <summary>The same over any sample store; generic so each store's reads are compiled in, not called through an interface.</summary>
+    public static void Read<T>(T data, int frames, bool stereo, double position, double step, bool loop, out float left, out float right)
+        where T : struct, IClipSamples
     {
         int i0 = (int)position;
         double frac = position - i0;
@@ -96,17 +101,9 @@ internal static class SincResampler
         {
             int width = stereo ? Taps * 2 : Taps;
             var rows = stereo ? StereoRows : MonoRows;
-            var samples = new ReadOnlySpan<float>(data, stereo ? first * 2 : first, width);
             var near = new ReadOnlySpan<float>(rows, row * width, width);
             var far = new ReadOnlySpan<float>(rows, (row + 1) * width, width);
-            var sumNear = Vector<float>.Zero;
-            var sumFar = Vector<float>.Zero;
-            for (int k = 0; k < width; k += Vector<float>.Count)
-            {
-                var v = new Vector<float>(samples[k..]);
-                sumNear += v * new Vector<float>(near[k..]);
-                sumFar += v * new Vector<float>(far[k..]);
-            }
+            data.Accumulate(stereo ? first * 2 : first, near, far, out var sumNear, out var sumFar);
             var sum = sumNear + (sumFar - sumNear) * blend;
             if (stereo)
             {
@@ -147,7 +144,8 @@ internal static class SincResampler
     }
 
     // Faster than the output rate the band must narrow to the output's: the filter is stretched by the step.
-    static void ReadWidened(float[] data, int frames, bool stereo, double position, double step, bool loop, out float left, out float right)
+    static void ReadWidened<T>(T data, int frames, bool stereo, double position, double step, bool loop, out float left, out float right)
+        where T : struct, IClipSamples
     {
         double reach = HalfTaps * step;
         int from = (int)Math.Ceiling(position - reach), to = (int)Math.Floor(position + reach);
@@ -181,5 +179,61 @@ internal static class SincResampler
         float norm = total > 0 ? 1f / total : 0f;
         left = l * norm;
         right = (stereo ? r : l) * norm;
+    }
+}
+
+/// <summary>Where a clip's interleaved samples are read from: floats, or 16-bit samples scaled to -1..1.</summary>
+internal interface IClipSamples
+{
+    float this[int index] { get; }
+
+    /// <summary>
+    /// The lane sums of the samples from <paramref name="start"/> (as many as <paramref name="near"/> holds, a
+    /// multiple of 16) times each row of taps; lane k gathers the samples k, k + lanes, k + 2 lanes and so on.
+    /// </summary>
+    void Accumulate(int start, ReadOnlySpan<float> near, ReadOnlySpan<float> far, out Vector<float> sumNear, out Vector<float> sumFar);
+}
+
+internal readonly struct FloatSamples(float[] data) : IClipSamples
+{
+    public float this[int index] => data[index];
+
+    public void Accumulate(int start, ReadOnlySpan<float> near, ReadOnlySpan<float> far, out Vector<float> sumNear, out Vector<float> sumFar)
+    {
+        var samples = new ReadOnlySpan<float>(data, start, near.Length);
+        sumNear = Vector<float>.Zero;
+        sumFar = Vector<float>.Zero;
+        for (int k = 0; k < samples.Length; k += Vector<float>.Count)
+        {
+            var v = new Vector<float>(samples[k..]);
+            sumNear += v * new Vector<float>(near[k..]);
+            sumFar += v * new Vector<float>(far[k..]);
+        }
+    }
+}
+
+internal readonly struct Pcm16Samples(short[] data) : IClipSamples
+{
+    public float this[int index] => data[index] * AudioClip.Pcm16Scale;
+
+    public void Accumulate(int start, ReadOnlySpan<float> near, ReadOnlySpan<float> far, out Vector<float> sumNear, out Vector<float> sumFar)
+    {
+        var samples = new ReadOnlySpan<short>(data, start, near.Length);
+        var scale = new Vector<float>(AudioClip.Pcm16Scale);
+        int lanes = Vector<float>.Count;
+        sumNear = Vector<float>.Zero;
+        sumFar = Vector<float>.Zero;
+        // Widened in two halves, summed in the same order as the float store's lanes, so a clip gives
+        // the same mix whichever way its samples are held.
+        for (int k = 0; k < samples.Length; k += Vector<short>.Count)
+        {
+            Vector.Widen(new Vector<short>(samples[k..]), out Vector<int> low, out Vector<int> high);
+            var a = Vector.ConvertToSingle(low) * scale;
+            var b = Vector.ConvertToSingle(high) * scale;
+            sumNear += a * new Vector<float>(near[k..]);
+            sumFar += a * new Vector<float>(far[k..]);
+            sumNear += b * new Vector<float>(near[(k + lanes)..]);
+            sumFar += b * new Vector<float>(far[(k + lanes)..]);
+        }
     }
 }

@@ -56,8 +56,18 @@ internal static class WavDecoder
         var f = format.Value;
 
         long frames = dataLength / f.BlockAlign;
-        var samples = new float[checked((int)(frames * f.Channels))];
-        Convert(data.Slice(dataOffset, (int)(frames * f.BlockAlign)), f, samples);
+        var pcmBytes = data.Slice(dataOffset, (int)(frames * f.BlockAlign));
+        int count = checked((int)(frames * f.Channels));
+        if (f is { Tag: FormatPcm, Bits: 8 or 16 })
+        {
+            // Held as 16 bits, which keeps these exactly at half the memory of floats.
+            var pcm = new short[count];
+            if (f.Bits == 8) for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)((pcmBytes[i] - 128) << 8);
+            else for (int i = 0; i < pcm.Length; i++) pcm[i] = BinaryPrimitives.ReadInt16LittleEndian(pcmBytes[(i * 2)..]);
+            return new AudioClip(name, pcm, f.Channels, f.SampleRate);
+        }
+        var samples = new float[count];
+        Convert(pcmBytes, f, samples);
         return new AudioClip(name, samples, f.Channels, f.SampleRate);
     }
 
@@ -95,12 +105,6 @@ internal static class WavDecoder
     {
         switch (f.Tag, f.Bits)
         {
-            case (FormatPcm, 8):
-                for (int i = 0; i < dst.Length; i++) dst[i] = (src[i] - 128) / 128f;
-                break;
-            case (FormatPcm, 16):
-                for (int i = 0; i < dst.Length; i++) dst[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]) / 32768f;
-                break;
             case (FormatPcm, 24):
                 for (int i = 0; i < dst.Length; i++)
                 {

@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
                 ContentRoot = AppPaths.FindContentRoot() ?? Path.Combine(AppContext.BaseDirectory, "content"),
             };
         }
+        NativeHeap.Tune();
         this.clock = clock ?? new FixedStepClock();
         World = new World(app, time);
     }

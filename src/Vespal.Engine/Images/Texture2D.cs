@@ -30,6 +30,25 @@ public sealed class Texture2D : Texture
         MarkChanged(FullRect);
     }
 
+    /// <summary>A texture over pixels made elsewhere (a decoder's output), taken without a copy.</summary>
+    internal static Texture2D Adopt(int width, int height, TextureFormat format, byte[] pixels, string name)
+    {
+        if (pixels.Length != width * height * format.BytesPerPixel())
+            throw new ArgumentException($"expected {width * height * format.BytesPerPixel()} bytes for {width}x{height} {format}, got {pixels.Length}", nameof(pixels));
+        return new Texture2D(name, width, height, format, pixels);
+    }
+
+    Texture2D(string name, int width, int height, TextureFormat format, byte[] pixels)
+        : base(name)
+    {
+        CheckSize(width, height);
+        this.width = width;
+        this.height = height;
+        Format = format;
+        this.pixels = pixels;
+        MarkChanged(FullRect);
+    }
+
     public override int Width => width;
     public override int Height => height;
     public TextureFormat Format { get; private set; }

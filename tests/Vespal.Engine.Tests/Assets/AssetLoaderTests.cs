@@ -130,6 +130,49 @@ public class AssetLoaderTests
         Assert.True(dropped.Task.IsCanceled);
     }
 
+    [Fact]
+    public void A_load_released_before_its_work_begins_is_never_decoded_and_a_later_request_loads_afresh()
+    {
+        using var rig = new AssetRig();
+        rig.Write("Chapters/ch1.txt", "a");
+        var decodes = 0;
+        rig.Loader.RegisterFactory((address, _) =>
+        {
+            Interlocked.Increment(ref decodes);
+            return new Chapter(address, ["a"]);
+        });
+        // The work waits in a queue of our own, so the release surely comes first.
+        var queued = new List<Func<(object?, string?)>>();
+        rig.Loader.RunWork = work =>
+        {
+            queued.Add(work);
+            return Task.FromResult<(object?, string?)>((null, null));
+        };
+        var dropped = rig.Loader.LoadAsync<Chapter>("Chapters/ch1.txt");
+        dropped.Release();
+        Assert.Equal(0, rig.Loader.LoadedCount);
+
+        var (value, error) = Assert.Single(queued)();
+        Assert.Null(value);
+        Assert.NotNull(error);
+        Assert.Equal(0, decodes);
+
+        rig.Loader.RunWork = work => Task.Run(work);
+        var again = rig.Loader.LoadAsync<Chapter>("Chapters/ch1.txt");
+        rig.StepUntilDone(again);
+        Assert.Equal(AssetStatus.Succeeded, again.Status);
+        Assert.Equal(1, decodes);
+    }
+
+    [Fact]
+    public void A_sound_decode_stops_when_cancelled_and_reports_no_damage()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone-stereo.ogg"));
+        Assert.Throws<OperationCanceledException>(() => AudioDecoder.TryDecode("tone.ogg", bytes, new CancellationToken(canceled: true), out _, out _));
+        Assert.True(AudioDecoder.TryDecode("tone.ogg", bytes, CancellationToken.None, out var clip, out _));
+        Assert.Equal(11025, clip.Samples);
+    }
+
     public static TheoryData<string, Action<AssetRig>, Func<AssetRig, AssetHandle>, string> Failures => new()
     {
         { "an unknown address", _ => { }, r => r.Loader.LoadAsync<string>("Nope/missing.txt"), "unknown address" },

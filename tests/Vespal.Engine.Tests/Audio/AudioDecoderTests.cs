@@ -23,7 +23,8 @@ public class AudioDecoderTests
         Assert.Equal(rate, clip.SampleRate);
         Assert.Equal(frames, clip.Samples);
         Assert.Equal((float)frames / rate, clip.Length, 5);
-        Assert.All(new[] { clip.Data[0], clip.Data[^1] }, s => Assert.Equal(-0.5f, s, 0.01f));
+        var samples = clip.GetSamples();
+        Assert.All(new[] { samples[0], samples[^1] }, s => Assert.Equal(-0.5f, s, 0.01f));
     }
 
     [Fact]
@@ -97,7 +98,7 @@ public class AudioDecoderTests
         Assert.Equal(11025, clip.Samples);
         Assert.Equal(0.5f, clip.Length, 4);
         float peak = 0;
-        foreach (var s in clip.Data) peak = Math.Max(peak, Math.Abs(s));
+        foreach (var s in clip.GetSamples()) peak = Math.Max(peak, Math.Abs(s));
         Assert.InRange(peak, 0.4f, 0.6f);
     }
 

@@ -95,7 +95,7 @@ public class OggGranuleTests
 
         Assert.NotNull(trimmed);
         Assert.Equal(62280 - 500, trimmed.Samples);
-        Assert.True(trimmed.Data.SequenceEqual(whole.Data[500..]), "the kept samples are not the whole stream's from frame 500 on");
+        Assert.True(trimmed.GetSamples().SequenceEqual(whole.GetSamples()[500..]), "the kept samples are not the whole stream's from frame 500 on");
     }
 
     [FfmpegFact]
@@ -106,10 +106,11 @@ public class OggGranuleTests
             var bytes = Stream(spec);
             var clip = await DecodeInTime(bytes);
             var reference = await ReferenceDecode(bytes);
-            int compared = Math.Min(reference.Length, clip.Data.Length);
-            Assert.True(compared >= clip.Data.Length - 2048 * clip.Channels, $"{spec}: the reference gave {reference.Length} samples, we {clip.Data.Length}");
+            var samples = clip.GetSamples();
+            int compared = Math.Min(reference.Length, samples.Length);
+            Assert.True(compared >= samples.Length - 2048 * clip.Channels, $"{spec}: the reference gave {reference.Length} samples, we {samples.Length}");
             for (int i = 0; i < compared; i++)
-                Assert.True(Math.Abs(reference[i] - clip.Data[i]) < 1e-4f, $"{spec}: sample {i} is {clip.Data[i]}, the reference {reference[i]}");
+                Assert.True(Math.Abs(reference[i] - samples[i]) < 1e-4f, $"{spec}: sample {i} is {samples[i]}, the reference {reference[i]}");
         }
     }
 
