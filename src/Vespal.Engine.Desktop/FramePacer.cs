@@ -20,10 +20,14 @@ internal sealed partial class FramePacer
     // How late sleeps wake, smoothed: sleeping stops that much (twice, and a little) before the deadline.
     long oversleep = Stopwatch.Frequency / 10000;
 
+    /// <summary>Paces the calling thread, which is the one that calls <see cref="Wait"/>.</summary>
     public FramePacer(int framesPerSecond)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(framesPerSecond, 1);
         period = Stopwatch.Frequency / framesPerSecond;
+        // Linux lets a sleep end up to the thread's timer slack late (50 µs by default), which the
+        // wait after it then spins through; this thread asks for the least.
+        if (OperatingSystem.IsLinux()) _ = SetTimerSlack(PrSetTimerSlack, 1, 0, 0, 0);
     }
 
     /// <summary>Returns when the next frame is due.</summary>
@@ -65,4 +69,9 @@ internal sealed partial class FramePacer
 
     [LibraryImport("libc", EntryPoint = "nanosleep")]
     private static partial int NanoSleep(in TimeSpec request, IntPtr remaining);
+
+    const int PrSetTimerSlack = 29;
+
+    [LibraryImport("libc", EntryPoint = "prctl")]
+    private static partial int SetTimerSlack(int option, nuint nanoseconds, nuint unused2, nuint unused3, nuint unused4);
 }

@@ -9,8 +9,9 @@ namespace Vespal.Desktop.Scenes;
 /// <summary>
 /// A fixed 1280 x 720 picture made of every kind of draw command: point-filtered and bilinear
 /// textures, a turned quad, a mirrored quad, a render texture drawn into and then shown (its top
-/// half differs from its bottom, so a picture upside down is caught), nested clips, a clear under a clip,
-/// a mesh with vertex colours, a half-transparent rectangle and glyphs from the atlas.
+/// half differs from its bottom, so a picture upside down is caught), copies of it made before and
+/// after it is drawn over, nested clips, a clear under a clip, a mesh with vertex colours, a
+/// half-transparent rectangle and glyphs from the atlas.
 /// Every region is large, so a renderer fault changes many pixels.
 /// </summary>
 internal sealed class RendererCheckPicture
@@ -19,7 +20,7 @@ internal sealed class RendererCheckPicture
 
     readonly Texture2D checker;
     readonly Texture2D gradient;
-    readonly RenderTexture panel;
+    readonly RenderTexture panel, before, after;
     readonly TextLayout text;
 
     public RendererCheckPicture(string contentRoot)
@@ -35,6 +36,8 @@ internal sealed class RendererCheckPicture
             gradient.SetPixel(x, y, new Color32((byte)(x * 8), (byte)(y * 8), 160));
 
         panel = new RenderTexture(256, 128, name: "check panel");
+        before = new RenderTexture(256, 128, name: "check panel before");
+        after = new RenderTexture(256, 128, name: "check panel after");
 
         var font = FontProvider.ForSystem(contentRoot).GetFont(FontLanguage.Japanese);
         text = new TextLayouter(new GlyphAtlas()).Layout("Vespal 湯けむり 0123", new TextStyle(font, 64) { Wrap = false }, new Vector2(1200, 100));
@@ -65,6 +68,15 @@ internal sealed class RendererCheckPicture
         list.AddRect(new Rect(0, 64, 128, 64), new Color(0.1f, 0.2f, 0.9f));
         list.PopTarget();
         list.AddTexture(panel, new Rect(860, 40, 384, 192), new Rect(0, 0, 1, 1), Color.White);
+
+        // Copied, then drawn over: the copy keeps the panel as it was, a copy after it shows the change.
+        list.Blit(panel, before);
+        list.PushTarget(panel);
+        list.AddRect(new Rect(96, 0, 64, 128), new Color(0.95f, 0.85f, 0.1f));
+        list.PopTarget();
+        list.Blit(panel, after);
+        list.AddTexture(before, new Rect(1020, 260, 240, 120), new Rect(0, 0, 1, 1), Color.White);
+        list.AddTexture(after, new Rect(1020, 400, 240, 120), new Rect(0, 0, 1, 1), Color.White);
 
         // A wide band clipped to a box, and a square clipped to the box and a second clip inside it.
         list.PushClip(new Rect(40, 320, 400, 160));

@@ -25,6 +25,9 @@ internal sealed class GpuTextures : IDisposable
 
     public GpuTextures() => release = handle => Release((GpuObject)handle);
 
+    /// <summary>Called before a GPU object is freed (not on Dispose), while it can still be drawn from.</summary>
+    public Action<GpuObject>? Releasing { get; set; }
+
     /// <summary>GPU objects alive now (for tests and diagnostics).</summary>
     public int LiveCount => live.Count;
 
@@ -163,7 +166,9 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>The release hook the textures call; after Dispose the window (and its objects) is gone.</summary>
     void Release(GpuObject gpu)
     {
-        if (disposed || !live.Remove(gpu)) return;
+        if (disposed || !live.ContainsKey(gpu)) return;
+        Releasing?.Invoke(gpu);
+        if (!live.Remove(gpu)) return;
         if (gpu.IsTarget) Raylib.UnloadRenderTexture(gpu.Target);
         else Rlgl.UnloadTexture(gpu.TextureId);
     }

@@ -10,9 +10,12 @@ namespace Vespal.Engine.Desktop.Rendering;
 /// The vertices of a frame's quads, glyphs and meshes as one triangle list in a GPU buffer, uploaded
 /// once per frame and drawn a run at a time: a run is the drawing between two state changes (a clear,
 /// a clip, a target switch, a pass), in order, sampling up to <see cref="Slots"/> textures, each
-/// vertex naming its texture's slot. So a screen of text over plain rectangles takes a draw call or
-/// two instead of a native call per vertex. The shader does what the window library's default one
-/// does (texel times vertex colour), so pictures look as before. Window thread only.
+/// vertex naming its texture's slot (plain colour needs none). So a screen of text over plain
+/// rectangles takes a draw call or two instead of a native call per vertex. A software driver
+/// samples every texture a shader names for every pixel, so each run is drawn by a shader with
+/// just as many slots as it uses, and a large textured quad gets a run of its own texture. The
+/// shaders do what the window library's default one does (texel times vertex colour), so pictures
+/// look as before. Window thread only.
 /// </summary>
 internal sealed unsafe class GpuVertexBatches : IDisposable
 {
@@ -37,7 +40,21 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
         public int First;
         public int Count;
         public int Used;
+        // Holds a large quad's texture: other textures go to the next run.
+        public bool Sealed;
         public fixed uint Textures[Slots];
+    }
+
+    /// <summary>A quad larger than this (in target pixels) gets a run of its own texture.</summary>
+    public const float LargeArea = 256 * 256;
+
+    /// <summary>One shader with a number of slots, and the vertex layout bound to it.</summary>
+    struct Variant
+    {
+        public Raylib_cs.Shader Shader;
+        public bool Tried, Failed;
+        public int MvpLocation;
+        public uint Vao;
     }
 
     GpuVertex[] staging = new GpuVertex[6 * 1024];
@@ -45,12 +62,10 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
     int runCount;
     int count;
     bool runOpen;
-    uint vao, vbo;
+    uint vbo;
     int capacity;
-    Raylib_cs.Shader shader;
-    bool shaderTried, shaderFailed;
-    int mvpLocation;
-    readonly int[] samplerLocations = new int[Slots];
+    // Shaders with 1, 2, 4 and 8 slots.
+    readonly Variant[] variants = new Variant[4];
     bool disposed;
 
     /// <summary>Vertices and runs written this frame.</summary>
@@ -67,10 +82,13 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
     /// <summary>Ends the open run: what comes next is drawn after a state change.</summary>
     public void Break() => runOpen = false;
 
-    /// <summary>Appends a command's quads (top-left, bottom-left, bottom-right, top-right each) as two triangles each; returns the run they belong to.</summary>
-    public int AddQuads(ReadOnlySpan<DrawVertex> quads, uint texture, bool flipV)
+    /// <summary>
+    /// Appends a command's quads (top-left, bottom-left, bottom-right, top-right each) as two triangles
+    /// each; returns the run they belong to. Texture 0 is plain colour.
+    /// </summary>
+    public int AddQuads(ReadOnlySpan<DrawVertex> quads, uint texture, bool flipV, bool large = false)
     {
-        var run = RunFor(texture, out var slot);
+        var run = RunFor(texture, large, out var slot);
         var n = quads.Length / 4;
         Ensure(n * 6);
         var d = staging;
@@ -93,7 +111,7 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
     /// <summary>Appends a mesh's triangles (indices into <paramref name="vertices"/>); returns the run they belong to.</summary>
     public int AddTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, uint texture, bool flipV)
     {
-        var run = RunFor(texture, out var slot);
+        var run = RunFor(texture, large: false, out var slot);
         var n = indices.Length - indices.Length % 3;
         Ensure(n);
         for (var i = 0; i < n; i++) staging[count++] = Make(vertices[indices[i]], slot, flipV);
@@ -101,17 +119,27 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
         return run;
     }
 
-    /// <summary>The open run with the texture in a slot, or a new run when there is none or its slots are full.</summary>
-    int RunFor(uint texture, out int slot)
+    /// <summary>
+    /// The open run with the texture in a slot, or a new run when there is none or its slots are full;
+    /// a large quad's texture must be the run's only one. Plain colour (texture 0) fits any run, slot -1.
+    /// </summary>
+    int RunFor(uint texture, bool large, out int slot)
     {
+        slot = -1;
         if (runOpen)
         {
             ref var open = ref runs[runCount - 1];
+            if (texture == 0) return runCount - 1;
             for (slot = 0; slot < open.Used; slot++)
-                if (open.Textures[slot] == texture) return runCount - 1;
-            if (open.Used < Slots)
+                if (open.Textures[slot] == texture && (!large || open.Used == 1))
+                {
+                    open.Sealed |= large;
+                    return runCount - 1;
+                }
+            if (!open.Sealed && (large ? open.Used == 0 : open.Used < Slots))
             {
                 open.Textures[open.Used] = texture;
+                open.Sealed = large;
                 slot = open.Used++;
                 return runCount - 1;
             }
@@ -120,15 +148,22 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
         ref var run = ref runs[runCount++];
         run = default;
         run.First = count;
+        runOpen = true;
+        slot = -1;
+        if (texture == 0) return runCount - 1;
         run.Textures[0] = texture;
         run.Used = 1;
-        runOpen = true;
+        run.Sealed = large;
         slot = 0;
         return runCount - 1;
     }
 
     static GpuVertex Make(in DrawVertex v, int slot, bool flipV) =>
         new(v.Position, flipV ? new Vector2(v.Uv.X, 1f - v.Uv.Y) : v.Uv, v.Color, slot);
+
+    static int VariantOf(int used) => used <= 1 ? 0 : used <= 2 ? 1 : used <= 4 ? 2 : 3;
+
+    static int SlotsOf(int variant) => 1 << variant;
 
     void Ensure(int more)
     {
@@ -138,28 +173,28 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
     /// <summary>Puts this frame's vertices into the GPU buffer (grown when they do not fit).</summary>
     public void Upload()
     {
-        if (disposed || count == 0 || !EnsureShader()) return;
-        if (vao == 0 || count > capacity) Create(Math.Max(count, capacity * 2));
+        if (disposed || count == 0) return;
+        if (vbo == 0 || count > capacity) Create(Math.Max(count, capacity * 2));
         fixed (GpuVertex* p = staging) Rlgl.UpdateVertexBuffer(vbo, p, count * Stride, 0);
     }
 
     /// <summary>Draws a run through the current target's matrices, clip and blending; the window library's own state is left as it wants it.</summary>
     public void Draw(int run)
     {
-        if (disposed || vao == 0 || shaderFailed || (uint)run >= (uint)runCount) return;
+        if (disposed || vbo == 0 || (uint)run >= (uint)runCount) return;
         ref var r = ref runs[run];
         if (r.Count == 0) return;
-        Rlgl.EnableShader(shader.Id);
+        ref var v = ref Prepared(VariantOf(r.Used));
+        if (v.Failed) return;
+        Rlgl.EnableShader(v.Shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(mvpLocation, mvp);
+        Rlgl.SetUniformMatrix(v.MvpLocation, mvp);
         for (var s = 0; s < r.Used; s++)
         {
             Rlgl.ActiveTextureSlot(s);
             Rlgl.EnableTexture(r.Textures[s]);
-            var unit = s;
-            Rlgl.SetUniform(samplerLocations[s], &unit, (int)ShaderUniformDataType.Int, 1);
         }
-        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexArray(v.Vao);
         Rlgl.DrawVertexArray(r.First, r.Count);
         Rlgl.DisableVertexArray();
         for (var s = r.Used - 1; s >= 0; s--)
@@ -184,61 +219,79 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragSlot = int(vertexSlot + 0.5);
+            fragSlot = int(floor(vertexSlot + 0.5));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // GLSL 3.30 indexes sampler arrays only by constants, so the slot picks its sampler by branches.
-    const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        flat in int fragSlot;
-        uniform sampler2D slot0, slot1, slot2, slot3, slot4, slot5, slot6, slot7;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 texel;
-            if (fragSlot == 0) texel = texture(slot0, fragTexCoord);
-            else if (fragSlot == 1) texel = texture(slot1, fragTexCoord);
-            else if (fragSlot == 2) texel = texture(slot2, fragTexCoord);
-            else if (fragSlot == 3) texel = texture(slot3, fragTexCoord);
-            else if (fragSlot == 4) texel = texture(slot4, fragTexCoord);
-            else if (fragSlot == 5) texel = texture(slot5, fragTexCoord);
-            else if (fragSlot == 6) texel = texture(slot6, fragTexCoord);
-            else texel = texture(slot7, fragTexCoord);
-            finalColor = texel * fragColor;
-        }
-        """;
-
-    bool EnsureShader()
+    /// <summary>
+    /// The fragment shader with <paramref name="slots"/> samplers. GLSL 3.30 indexes sampler arrays only
+    /// by constants, so the slot picks its sampler by branches; slot -1 is plain colour.
+    /// </summary>
+    static string FragmentSource(int slots)
     {
-        if (shaderTried) return !shaderFailed;
-        shaderTried = true;
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        var text = new System.Text.StringBuilder("""
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            flat in int fragSlot;
+            out vec4 finalColor;
+
+            """);
+        for (var i = 0; i < slots; i++) text.Append("uniform sampler2D slot").Append(i).Append(";\n");
+        text.Append("void main()\n{\n    vec4 texel = vec4(1.0);\n    if (fragSlot >= 0)\n    {\n");
+        for (var i = 0; i < slots - 1; i++)
+            text.Append("        ").Append(i == 0 ? "" : "else ").Append("if (fragSlot == ").Append(i).Append(") texel = texture(slot").Append(i).Append(", fragTexCoord);\n");
+        text.Append("        ").Append(slots == 1 ? "" : "else ").Append("texel = texture(slot").Append(slots - 1).Append(", fragTexCoord);\n");
+        text.Append("    }\n    finalColor = texel * fragColor;\n}\n");
+        return text.ToString();
+    }
+
+    /// <summary>The variant compiled, with its samplers set to their units and its vertex layout made, on first use.</summary>
+    ref Variant Prepared(int index)
+    {
+        ref var v = ref variants[index];
+        if (v.Tried) return ref v;
+        v.Tried = true;
+        var slots = SlotsOf(index);
+        v.Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource(slots));
+        if (!Raylib.IsShaderValid(v.Shader) || v.Shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("The renderer's shader did not compile (the GL messages above say why); nothing is drawn.");
-            shaderFailed = true;
-            return false;
+            Log.Error($"The renderer's {slots}-texture shader did not compile (the GL messages above say why); what it draws is left out.");
+            v.Failed = true;
+            return ref v;
         }
-        mvpLocation = Raylib.GetShaderLocation(shader, "mvp");
-        for (var s = 0; s < Slots; s++) samplerLocations[s] = Raylib.GetShaderLocation(shader, $"slot{s}");
-        return true;
+        v.MvpLocation = Raylib.GetShaderLocation(v.Shader, "mvp");
+        Rlgl.EnableShader(v.Shader.Id);
+        for (var s = 0; s < slots; s++)
+        {
+            var unit = s;
+            Rlgl.SetUniform(Raylib.GetShaderLocation(v.Shader, $"slot{s}"), &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.DisableShader();
+        if (vbo != 0) MakeLayout(ref v);
+        return ref v;
     }
 
     void Create(int vertices)
     {
         ReleaseBuffers();
-        vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
         vbo = Rlgl.LoadVertexBuffer(null, vertices * Stride, true);
         capacity = vertices;
-        Attribute(Raylib.GetShaderLocationAttrib(shader, "vertexPosition"), 2, GlFloat, false, PositionOffset);
-        Attribute(Raylib.GetShaderLocationAttrib(shader, "vertexTexCoord"), 2, GlFloat, false, UvOffset);
-        Attribute(Raylib.GetShaderLocationAttrib(shader, "vertexColor"), 4, GlUnsignedByte, true, ColorOffset);
-        Attribute(Raylib.GetShaderLocationAttrib(shader, "vertexSlot"), 1, GlFloat, false, SlotOffset);
+        for (var i = 0; i < variants.Length; i++)
+            if (variants[i].Tried && !variants[i].Failed) MakeLayout(ref variants[i]);
+    }
+
+    /// <summary>The buffer's layout as the variant's shader names its inputs (each program numbers them itself).</summary>
+    void MakeLayout(ref Variant v)
+    {
+        v.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(v.Vao);
+        Rlgl.EnableVertexBuffer(vbo);
+        Attribute(Raylib.GetShaderLocationAttrib(v.Shader, "vertexPosition"), 2, GlFloat, false, PositionOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(v.Shader, "vertexTexCoord"), 2, GlFloat, false, UvOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(v.Shader, "vertexColor"), 4, GlUnsignedByte, true, ColorOffset);
+        Attribute(Raylib.GetShaderLocationAttrib(v.Shader, "vertexSlot"), 1, GlFloat, false, SlotOffset);
         Rlgl.DisableVertexArray();
     }
 
@@ -251,9 +304,13 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
 
     void ReleaseBuffers()
     {
-        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        for (var i = 0; i < variants.Length; i++)
+        {
+            if (variants[i].Vao != 0) Rlgl.UnloadVertexArray(variants[i].Vao);
+            variants[i].Vao = 0;
+        }
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        vao = vbo = 0;
+        vbo = 0;
         capacity = 0;
     }
 
@@ -261,7 +318,8 @@ internal sealed unsafe class GpuVertexBatches : IDisposable
     {
         if (disposed) return;
         ReleaseBuffers();
-        if (shaderTried && !shaderFailed) Raylib.UnloadShader(shader);
+        foreach (var v in variants)
+            if (v.Tried && !v.Failed) Raylib.UnloadShader(v.Shader);
         disposed = true;
     }
 }

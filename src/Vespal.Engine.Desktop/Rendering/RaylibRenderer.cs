@@ -3,6 +3,7 @@ using Vespal.Engine.Images;
 using Vespal.Engine.Rendering;
 using EngineTexture = Vespal.Engine.Images.Texture;
 using EngineRenderTexture = Vespal.Engine.Images.RenderTexture;
+using Material = Vespal.Engine.Rendering.Material;
 
 namespace Vespal.Engine.Desktop.Rendering;
 
@@ -22,15 +23,30 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     readonly RaylibShaderPasses passes = new();
     readonly GpuVertexBatches batches = new();
     int[] runOf = [];
+    readonly DeferredTargetCopies copies = new();
+    // Per command: the blit's source to draw from (null: the copy waits), and the copies due before it.
+    GpuObject?[] blitSource = [];
+    readonly List<(int Command, GpuObject Source, GpuObject Destination)> dueCopies = [];
+    readonly List<(GpuObject Source, GpuObject Destination)> due = [];
     EngineRenderTexture? currentTarget;
     bool drawnThisFrame;
     bool inTarget;
+    // Drawing goes nowhere: the list's target is gone.
+    bool discarding;
+    Rect? currentClip;
     bool scissor;
+    // A clear of the screen waits for the screen's next drawing: when the list goes to a render target
+    // first, the driver then does not finish a picture that holds only the clear.
+    Engine.Color? screenClear;
     int targetWidth;
     int targetHeight;
     bool disposed;
 
-    public RaylibRenderer(FrameDrawList frame) => this.frame = frame;
+    public RaylibRenderer(FrameDrawList frame)
+    {
+        this.frame = frame;
+        gpu.Releasing = OnReleasing;
+    }
 
     /// <summary>GPU textures and targets alive now.</summary>
     public int GpuObjectCount => gpu.LiveCount;
@@ -50,8 +66,10 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     {
         // Every GPU object exists and is current before the first vertex, so no upload or target
         // creation happens between the draws of the frame.
-        foreach (var texture in list.Textures) gpu.Prepare(texture);
-        foreach (var target in list.Targets) gpu.Prepare(target);
+        var textures = list.Textures;
+        for (var i = 0; i < textures.Count; i++) gpu.Prepare(textures[i]);
+        var targets = list.Targets;
+        for (var i = 0; i < targets.Count; i++) gpu.Prepare(targets[i]);
 
         Rlgl.DrawRenderBatchActive();
         // Mirrored quads and meshes of any winding are drawn.
@@ -67,8 +85,10 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         {
             // Leave the window as BeginDrawing made it, even when a command failed half way.
             Rlgl.SetTexture(0);
+            discarding = false;
             SetClip(null);
             if (inTarget) SetScreenTarget();
+            ClearScreenNow();
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             gpu.EndFrame();
@@ -80,30 +100,40 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         var commands = list.Commands;
         PrepareVertices(list);
         var drawn = -1;
+        var nextDue = 0;
+        currentClip = null;
         for (var i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
+            for (; nextDue < dueCopies.Count && dueCopies[nextDue].Command == i; nextDue++)
+                Pass(dueCopies[nextDue].Source, dueCopies[nextDue].Destination, null, currentClip);
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Quad or DrawCommandKind.Glyphs or DrawCommandKind.Mesh:
                     // A run spans the commands up to the next state change: drawn whole at its first.
                     var run = runOf[i];
                     if (run <= drawn) break;
+                    if (!inTarget) ClearScreenNow();
                     batches.Draw(run);
                     drawn = run;
                     break;
                 case DrawCommandKind.Clear:
-                    Clear(cmd.ClearColor);
+                    if (discarding) break;
+                    if (inTarget) Clear(cmd.ClearColor);
+                    else screenClear = cmd.ClearColor;
                     break;
                 case DrawCommandKind.SetTarget:
                     SwitchTarget(cmd.Target);
                     SetClip(cmd.Clip);
+                    currentClip = cmd.Clip;
                     break;
                 case DrawCommandKind.Clip:
                     SetClip(cmd.Clip);
+                    currentClip = cmd.Clip;
                     break;
                 case DrawCommandKind.Blit:
-                    Blit(cmd);
+                    if (blitSource[i] is { } source && gpu.Prepare(cmd.Target!) is { IsTarget: true } destination)
+                        Pass(source, destination, cmd.Material, cmd.Clip);
                     break;
             }
         }
@@ -116,16 +146,29 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         var vertices = list.Vertices;
         var indices = list.Indices;
         batches.Reset();
+        dueCopies.Clear();
         if (runOf.Length < commands.Count) runOf = new int[Math.Max(commands.Count, runOf.Length * 2)];
+        if (blitSource.Length < runOf.Length) blitSource = new GpuObject?[runOf.Length];
         for (var i = 0; i < commands.Count; i++)
         {
             var cmd = commands[i];
             runOf[i] = -1;
+            blitSource[i] = null;
             switch (cmd.Kind)
             {
+                case DrawCommandKind.SetTarget:
+                    batches.Break();
+                    if (cmd.Target?.HostHandle is GpuObject { IsTarget: true } drawnInto && !cmd.Target.IsDestroyed)
+                        BeforeWrite(i, drawnInto, replacedWhole: i + 1 < commands.Count && commands[i + 1].Kind == DrawCommandKind.Clear);
+                    break;
+                case DrawCommandKind.Blit:
+                    batches.Break();
+                    PlanBlit(i, cmd);
+                    break;
                 case DrawCommandKind.Quad or DrawCommandKind.Glyphs:
                     if (cmd.VertexCount < 4 || !TextureOf(cmd.Texture, out var id, out var flip)) break;
-                    runOf[i] = batches.AddQuads(vertices.Slice(cmd.VertexStart, cmd.VertexCount), id, flip);
+                    var quads = vertices.Slice(cmd.VertexStart, cmd.VertexCount);
+                    runOf[i] = batches.AddQuads(quads, id, flip, large: cmd.Kind == DrawCommandKind.Quad && id != 0 && Area(quads) > GpuVertexBatches.LargeArea);
                     break;
                 case DrawCommandKind.Mesh:
                     if (cmd.IndexCount < 3 || !TextureOf(cmd.Texture, out id, out flip)) break;
@@ -139,17 +182,66 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         batches.Upload();
     }
 
-    /// <summary>The GPU texture a command samples (the white texture for plain colour); false when it cannot be drawn.</summary>
-    static bool TextureOf(EngineTexture? texture, out uint id, out bool flipV)
+    void BeforeWrite(int command, GpuObject target, bool replacedWhole)
+    {
+        due.Clear();
+        copies.TakeBeforeWrite(target, replacedWhole, due);
+        foreach (var (source, destination) in due) dueCopies.Add((command, source, destination));
+    }
+
+    /// <summary>Decides how a blit runs: from which source, or not yet (a plain copy that may never be needed).</summary>
+    void PlanBlit(int i, in DrawCommand cmd)
+    {
+        if (cmd.Texture is not { IsDestroyed: false } texture || cmd.Target is not { IsDestroyed: false } target) return;
+        if (gpu.Prepare(texture) is not { } source || gpu.Prepare(target) is not { IsTarget: true } destination) return;
+        source = copies.Resolve(source);
+        // A pass replaces every pixel of its destination.
+        BeforeWrite(i, destination, replacedWhole: true);
+        var cpuFed = texture is EngineRenderTexture { IsCreated: true } || target.IsCreated;
+        if (cmd.Material is null && !cpuFed && DeferredTargetCopies.CanDefer(source, destination))
+        {
+            copies.Defer(source, destination);
+            return;
+        }
+        blitSource[i] = source;
+    }
+
+    /// <summary>Before a target's GPU object is freed: copies from it are made now, copies into it are void.</summary>
+    void OnReleasing(GpuObject released)
+    {
+        if (disposed || copies.Count == 0) return;
+        copies.Drop(released);
+        due.Clear();
+        copies.TakeBeforeWrite(released, replacedWhole: true, due);
+        if (due.Count == 0) return;
+        // Outside the list's walk the screen is bound without a clip, as a pass wants it.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (source, destination) in due) passes.Blit(source.Texture, true, destination.Target, null);
+    }
+
+    static float Area(ReadOnlySpan<DrawVertex> quad)
+    {
+        var min = quad[0].Position;
+        var max = min;
+        for (var i = 1; i < quad.Length; i++)
+        {
+            min = System.Numerics.Vector2.Min(min, quad[i].Position);
+            max = System.Numerics.Vector2.Max(max, quad[i].Position);
+        }
+        return (max.X - min.X) * (max.Y - min.Y);
+    }
+
+    /// <summary>The GPU texture a command samples (0 for plain colour); false when it cannot be drawn.</summary>
+    bool TextureOf(EngineTexture? texture, out uint id, out bool flipV)
     {
         flipV = false;
         id = 0;
         if (texture is null)
         {
-            id = Rlgl.GetTextureIdDefault();
             return true;
         }
         if (texture.IsDestroyed || texture.HostHandle is not GpuObject g) return false;
+        g = copies.Resolve(g);
         // A drawn target holds its top row last.
         flipV = g.IsTarget;
         id = g.TextureId;
@@ -157,11 +249,10 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     }
 
     /// <summary>A full-screen shader pass from one texture into a render target, then back to where drawing was.</summary>
-    void Blit(in DrawCommand cmd)
+    void Pass(GpuObject source, GpuObject destination, Material? material, Rect? clipAfter)
     {
-        if (cmd.Texture is null || cmd.Target is null) return;
-        if (gpu.Prepare(cmd.Texture) is not { } source || gpu.Prepare(cmd.Target) is not { IsTarget: true } destination) return;
         var resume = currentTarget;
+        discarding = false;
         SetClip(null);
         Rlgl.DrawRenderBatchActive();
         if (inTarget)
@@ -169,9 +260,16 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
             Raylib.EndTextureMode();
             inTarget = false;
         }
-        passes.Blit(source.Texture, source.IsTarget, destination.Target, cmd.Material);
+        passes.Blit(source.Texture, source.IsTarget, destination.Target, material);
         SwitchTarget(resume);
-        SetClip(cmd.Clip);
+        SetClip(clipAfter);
+    }
+
+    void ClearScreenNow()
+    {
+        if (screenClear is not { } color) return;
+        screenClear = null;
+        Clear(color);
     }
 
     void Clear(Engine.Color color)
@@ -180,13 +278,14 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (scissor) Rlgl.DisableScissorTest();
         var c = Color32.From(color);
-        Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        GpuClear.Colour(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
         if (scissor) Rlgl.EnableScissorTest();
     }
 
     void SwitchTarget(EngineRenderTexture? target)
     {
         currentTarget = target;
+        discarding = false;
         SetClip(null);
         if (target is null)
         {
@@ -198,7 +297,8 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
             // Keep drawing somewhere harmless rather than onto the screen: an offscreen picture
             // must never show up full size. Nothing of it is kept.
             SetScreenTarget();
-            SetClip(new Rect(0, 0, 0, 0));
+            discarding = true;
+            SetClip(null);
             return;
         }
         if (inTarget) Raylib.EndTextureMode();
@@ -222,6 +322,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
 
     void SetClip(Rect? clip)
     {
+        if (discarding) clip = new Rect(0, 0, 0, 0);
         if (clip is not { } r)
         {
             if (!scissor) return;
@@ -263,6 +364,7 @@ public sealed class RaylibRenderer : IWorldSystem, IScreenCapture, IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        copies.Clear();
         passes.Dispose();
         batches.Dispose();
         gpu.Dispose();

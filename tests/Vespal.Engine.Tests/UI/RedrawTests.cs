@@ -216,6 +216,25 @@ public class RedrawTests
         Assert.Equal(draws + 1, s.OtherMesh.Draws);
     }
 
+    [Theory]
+    [InlineData("image colour", false)]
+    [InlineData("label colour", false)]
+    [InlineData("layout spacing", true)]
+    [InlineData("label text", true)]
+    public void A_colour_change_draws_its_canvas_again_without_laying_it_out(string change, bool laysOut)
+    {
+        var s = new Screen();
+        using var _ = s.Rig;
+        var layout = s.Rig.Canvas.LayoutVersion;
+        var content = s.Rig.Canvas.ContentVersion;
+
+        Apply(s, change);
+        s.Rig.Step();
+
+        Assert.NotEqual(content, s.Rig.Canvas.ContentVersion);
+        Assert.Equal(laysOut, layout != s.Rig.Canvas.LayoutVersion);
+    }
+
     [Fact]
     public void A_tint_fade_draws_every_frame_until_it_ends()
     {

@@ -23,9 +23,12 @@ public abstract class Graphic : Component
         {
             if (color == value) return;
             color = value;
-            SetDirty();
+            OnColorChanged();
         }
     }
+
+    /// <summary>A colour changes what the canvas draws, not where anything goes: it is drawn again, not laid out.</summary>
+    private protected virtual void OnColorChanged() => Ui?.ContentChanged(OwnerOrNull, layout: false);
 
     /// <summary>Whether the pointer can hit this graphic. A hit needs an enabled graphic whose groups block the pointer; its alpha does not matter.</summary>
     public bool PointerTarget { get; set; } = true;

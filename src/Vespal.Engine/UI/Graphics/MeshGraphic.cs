@@ -31,6 +31,13 @@ public abstract class MeshGraphic : Graphic
         base.SetDirty();
     }
 
+    // The vertices carry the colour.
+    private protected override void OnColorChanged()
+    {
+        dirty = true;
+        base.OnColorChanged();
+    }
+
     // The mesh is kept until SetDirty, so every change to it is reported.
     internal override bool ChangesAreReported => true;
 
