@@ -51,6 +51,8 @@ public class StoryUiBenchmarks
         engine.Sound = new HeadlessSoundService { DefaultLength = 5f };
         engine.Files.RegisterReader(AssetFileType.Sound, _ => new HeadlessSound(5f));
         story = StoryUi.Build(engine);
+        // The game's save manager, so every page's save point refreshes the current auto-save as in play.
+        var save = host.World.CreateObject("Save").AddComponent<SaveManager>(s => s.advSaveManager = engine.SaveManager);
 
         var chapter = ScenarioParser.ParseOrLog(MakeChapter(PagesPerLoop), "Bench.scenario") ?? throw new InvalidOperationException("the chapter does not parse");
         var set = new ScenarioSet();
@@ -58,19 +60,31 @@ public class StoryUiBenchmarks
         engine.BootFromExportData(set, "VESPAL_ADV");
         engine.Config.MessageSpeed = 1f;
 
-        // Every voice file loaded and held, so no advance waits for a load.
+        // Every voice file loaded and held, so no advance waits for a load. The voices are files of
+        // the benchmark's own (the engine reads them from there); the interface's art is the game's.
+        engine.Files.AssetsRoot = assets;
         var voiceFolder = engine.DataManager.SettingData.VoiceDirectoryFor(engine.VoiceLanguage);
         var voices = new List<AssetFile>();
         for (var i = 0; i < PagesPerLoop; i++)
-            voices.Add(engine.Files.Load(engine.DataManager.ResourcePath(voiceFolder, VoiceFile(i)), voiceHolder, AssetFileType.Sound));
+        {
+            var address = engine.DataManager.ResourcePath(voiceFolder, VoiceFile(i));
+            var path = Path.Combine(assets, address.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "5");
+            voices.Add(engine.Files.Load(address, voiceHolder, AssetFileType.Sound));
+        }
         host.RunUntil(() => voices.TrueForAll(v => v.IsDone), 60, "the voices load");
+        if (voices.Exists(v => v.IsLoadError)) throw new InvalidOperationException("a voice file failed to load");
 
+        if (!engine.SaveManager.IsRegistered) throw new InvalidOperationException("the game's save manager did not register");
         engine.Backlog.MaxEntries = BacklogEntries;
         engine.JumpScenario("Bench_Loop");
         host.RunUntil(() => engine.Page.IsWaitInput, 60, "the first page waits");
         for (var i = 0; i < BacklogEntries + PagesPerLoop; i++) Advance();
         if (engine.Backlog.Count != BacklogEntries || !story.Window.Body!.Text.StartsWith("いらっしゃいませ", StringComparison.Ordinal))
             throw new InvalidOperationException("the pages do not go through the game's message window");
+        if (engine.Page.Voice is not { Status: ScenarioSoundStatus.Playing })
+            throw new InvalidOperationException("the page's voice does not play");
         OpenAndCloseBacklog();
     }
 
