@@ -114,7 +114,7 @@ public class StoryUiBenchmarks
     {
         story.Manager.Status = ScenarioUiStatus.Backlog;
         host.Step();
-        if (story.Backlog.ListView!.Items.Count != BacklogEntries) throw new InvalidOperationException("the backlog does not list every entry");
+        if (story.Backlog.ListView!.Count != BacklogEntries) throw new InvalidOperationException("the backlog does not list every entry");
         story.Manager.Status = ScenarioUiStatus.Default;
         host.Step();
     }
