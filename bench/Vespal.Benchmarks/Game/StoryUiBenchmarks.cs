@@ -14,8 +14,9 @@ namespace Vespal.Benchmarks;
 /// list (no rasteriser): a voiced page advance through the game's message window (the key's request,
 /// the page's end, the next page's reveal, backlog entry, save point and voice start, and the
 /// window's late step), against a still frame; and opening the backlog with 500 entries to its first
-/// drawn frame, and closing it. Goals: an advance below 0.1 ms over a still frame and 2 KB; the
-/// backlog's first frame below 5 ms.
+/// drawn frame, and closing it, again and for the first time in a session. Goals: an advance below
+/// 0.1 ms over a still frame and 2 KB; the backlog's first frame below 5 ms. The game's save manager
+/// takes every page's save point, as in play.
 /// </summary>
 [MemoryDiagnoser]
 public class StoryUiBenchmarks
@@ -116,6 +117,20 @@ public class StoryUiBenchmarks
         host.Step();
         if (story.Backlog.ListView!.Count != BacklogEntries) throw new InvalidOperationException("the backlog does not list every entry");
         story.Manager.Status = ScenarioUiStatus.Default;
+        host.Step();
+    }
+
+    /// <summary>
+    /// The backlog's first opening in a session: the items kept from the last opening are dropped
+    /// first, so it makes every item it shows (the pages' heights were measured as they came).
+    /// </summary>
+    [Benchmark]
+    public void FirstOpenAndCloseBacklog() => OpenAndCloseBacklog();
+
+    [IterationSetup(Target = nameof(FirstOpenAndCloseBacklog))]
+    public void DropKeptBacklogItems()
+    {
+        story.Backlog.ListView!.DropSpareItems();
         host.Step();
     }
 

@@ -279,7 +279,9 @@ public static class StoryUi
             g.Interactable = false;
         });
         var measureRow = BacklogItem(measure, -1);
-        measureRow.GetComponent<UiRect>()!.SetAnchors(new Vector2(0, 1), Vector2.One);
+        var measureRect = measureRow.GetComponent<UiRect>()!;
+        measureRect.SetAnchors(new Vector2(0, 1), Vector2.One);
+        measureRect.SizeDelta = Vector2.Zero; // as wide as the list's items
 
         return screen.Owner.AddComponent<CustomAdvUguiBacklogManager>(b =>
         {
