@@ -32,6 +32,18 @@ public class ScenarioParseBenchmarks
         return ScenarioCompiler.Compile([chapter!]).Chapters[0].CommandCount;
     }
 
+    /// <summary>Parse, compile, then read each text in every language once: what a chapter costs when every page of it is shown.</summary>
+    [Benchmark]
+    public int ParseCompileAndReadEveryText()
+    {
+        ScenarioParser.TryParse(source, "Bench.scenario", out var chapter, out _);
+        ScenarioCompiler.Compile([chapter!]);
+        var length = 0;
+        foreach (var row in chapter!.Rows)
+            if (row.Text is { } text) length += text.Japanese.Length + text.Chinese.Length + text.ChineseTraditional.Length;
+        return length;
+    }
+
     [Benchmark]
     public int ParseOnly()
     {

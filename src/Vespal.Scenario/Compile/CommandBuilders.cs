@@ -110,7 +110,7 @@ internal static class CommandBuilders
             if (!FileName(row, voiceText, OptionColumn(row, "voice"), errors)) return null;
             voice = voiceText;
         }
-        return new TextCommand(row, label, page, speaker, voice, row.Text!);
+        return new TextCommand(row, label, page, speaker, voice);
     }
 
     public static ScenarioChoiceOption? ChoiceOption(ScriptRow row, List<ScriptError> errors)
@@ -124,7 +124,7 @@ internal static class CommandBuilders
     public static ScenarioCommand? Jump(ScriptRow row, ScenarioDeclarations declarations, List<ScriptError> errors)
     {
         const string usage = "jump <label> [if <condition>]";
-        if (row.Text is not null)
+        if (row.HasText)
         {
             errors.Add(row.ErrorAt(row.TextColumn, $"jump takes no text ({usage})"));
             return null;
@@ -145,7 +145,7 @@ internal static class CommandBuilders
             return null;
         }
         var column = word.Column + 2;
-        var condition = ExpressionParser.Parse(row, row.HeaderFrom(column), column, declarations.TypeOf, out var error);
+        var condition = declarations.Expression(row, row.HeaderSpanFrom(column), column, out var error);
         if (condition is null)
         {
             errors.Add(error!);
@@ -162,13 +162,13 @@ internal static class CommandBuilders
     public static ScenarioCommand? Set(ScriptRow row, ScenarioDeclarations declarations, List<ScriptError> errors)
     {
         const string usage = "set <parameter> = <expression> (or += and -= for int parameters)";
-        if (row.Text is not null)
+        if (row.HasText)
         {
             errors.Add(row.ErrorAt(row.TextColumn, $"set takes no text ({usage})"));
             return null;
         }
         var from = row.CommandColumn + row.CommandId.Length;
-        var rest = row.HeaderFrom(from);
+        var rest = row.HeaderSpanFrom(from);
         var i = 0;
         while (i < rest.Length && rest[i] is ' ' or '\t' or '\u3000') i++;
         var nameStart = i;
@@ -179,7 +179,7 @@ internal static class CommandBuilders
             errors.Add(row.ErrorAt(from + nameStart, $"set needs a parameter name ({usage})"));
             return null;
         }
-        var type = declarations.TypeOf(name);
+        var type = declarations.TypeOf(name, out var declaredName);
         if (type is null)
         {
             errors.Add(row.ErrorAt(from + nameStart, $"the parameter \"{name}\" is not declared (declare it with: param {name} int 0)"));
@@ -192,7 +192,8 @@ internal static class CommandBuilders
         }
         while (i < rest.Length && rest[i] is ' ' or '\t' or '\u3000') i++;
         var opStart = i;
-        string? op = rest.AsSpan(i).StartsWith("+=") ? "+=" : rest.AsSpan(i).StartsWith("-=") ? "-=" : rest.AsSpan(i).StartsWith("=") && !rest.AsSpan(i).StartsWith("==") ? "=" : null;
+        var after = rest[i..];
+        string? op = after.StartsWith("+=") ? "+=" : after.StartsWith("-=") ? "-=" : after.StartsWith("=") && !after.StartsWith("==") ? "=" : null;
         if (op is null)
         {
             errors.Add(row.ErrorAt(from + opStart, $"\"=\", \"+=\" or \"-=\" must follow the parameter name ({usage})"));
@@ -204,7 +205,7 @@ internal static class CommandBuilders
             return null;
         }
         var exprColumn = from + opStart + op.Length;
-        var value = ExpressionParser.Parse(row, rest[(opStart + op.Length)..], exprColumn, declarations.TypeOf, out var error);
+        var value = declarations.Expression(row, rest[(opStart + op.Length)..], exprColumn, out var error);
         if (value is null)
         {
             errors.Add(error!);
@@ -215,7 +216,7 @@ internal static class CommandBuilders
             errors.Add(row.ErrorAt(exprColumn + 1, $"\"{value.Text}\" is {value.Type.ToString().ToLowerInvariant()}, but \"{name}\" is {type.Value.ToString().ToLowerInvariant()}"));
             return null;
         }
-        return new SetCommand(row, name, op, value);
+        return new SetCommand(row, declaredName, op, value);
     }
 
     public static ScenarioCommand? Caption(ScriptRow row, List<ScriptError> errors) =>
@@ -324,12 +325,12 @@ internal static class CommandBuilders
             errors.Add(row.ErrorAt(row.Arguments[maxArgs].Column, $"unexpected \"{row.Arguments[maxArgs].Text}\" ({usage})"));
             return false;
         }
-        if (text && row.Text is null)
+        if (text && !row.HasText)
         {
             errors.Add(row.ErrorAt(row.HeaderEnd + 1, $"{row.CommandId} needs its text after '|' ({usage})"));
             return false;
         }
-        if (!text && row.Text is not null)
+        if (!text && row.HasText)
         {
             errors.Add(row.ErrorAt(row.TextColumn, $"{row.CommandId} takes no text ({usage})"));
             return false;

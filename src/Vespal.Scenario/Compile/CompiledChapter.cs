@@ -35,17 +35,20 @@ public sealed class ScenarioLabel
 /// <summary>A chapter compiled into commands.</summary>
 public sealed class CompiledChapter
 {
-    readonly Dictionary<string, ScenarioLabel> labels = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ScenarioLabel> labels;
 
     internal CompiledChapter(ChapterData data)
     {
         Data = data;
+        // At most one command per row and one entry per label: sized once instead of grown by copies.
+        labels = new(data.Labels.Count, StringComparer.Ordinal);
+        Commands = new(data.Rows.Count);
     }
 
     public ChapterData Data { get; }
     public string Name => Data.Name;
 
-    internal List<ScenarioCommand> Commands { get; } = [];
+    internal List<ScenarioCommand> Commands { get; }
 
     public IReadOnlyCollection<ScenarioLabel> Labels => labels.Values;
 

@@ -11,10 +11,37 @@ internal sealed class ScenarioDeclarations
     readonly ParameterTable? table;
     readonly IReadOnlyDictionary<string, ScenarioSpeaker>? knownSpeakers;
 
+    readonly Dictionary<string, (ParameterDefinition Definition, ScriptRow Row, ChapterData Chapter)>.AlternateLookup<ReadOnlySpan<char>> parametersBySpan;
+
     public ScenarioDeclarations(ParameterTable? table, IReadOnlyDictionary<string, ScenarioSpeaker>? knownSpeakers)
     {
         this.table = table;
         this.knownSpeakers = knownSpeakers;
+        parametersBySpan = parameters.GetAlternateLookup<ReadOnlySpan<char>>();
+        expressionsBySpan = expressions.GetAlternateLookup<ReadOnlySpan<char>>();
+        Lookup = TypeOf;
+    }
+
+    /// <summary><see cref="TypeOf(ReadOnlySpan{char}, out string)"/> as one delegate for every expression.</summary>
+    public ParameterLookup Lookup { get; }
+
+    // Scripts repeat their expressions ("+= 1", the same condition in every label). An expression
+    // holds no state of its line, so one that compiled is used again for the same text.
+    const int MaxSharedExpressions = 4096;
+    readonly Dictionary<string, ScenarioExpression> expressions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ScenarioExpression>.AlternateLookup<ReadOnlySpan<char>> expressionsBySpan;
+
+    /// <summary>Compiles the expression at <paramref name="column"/> of the row's line, or hands out the same one compiled before.</summary>
+    public ScenarioExpression? Expression(ScriptRow row, ReadOnlySpan<char> text, int column, out ScriptError? error)
+    {
+        if (expressionsBySpan.TryGetValue(text.Trim(), out var known))
+        {
+            error = null;
+            return known;
+        }
+        var expression = ExpressionParser.Parse(row, text, column, Lookup, out error);
+        if (expression is not null && expressions.Count < MaxSharedExpressions) expressions.TryAdd(expression.Text, expression);
+        return expression;
     }
 
     public List<ScriptError> Warnings { get; } = [];
@@ -27,6 +54,19 @@ internal sealed class ScenarioDeclarations
     {
         if (parameters.TryGetValue(name, out var p)) return p.Definition.Type;
         if (table is not null && table.TryGetDefinition(name, out var d)) return d.Type;
+        return null;
+    }
+
+    /// <summary>The type of a parameter named in a script line, and its name as the declaration's string.</summary>
+    public ParameterType? TypeOf(ReadOnlySpan<char> name, out string declaredName)
+    {
+        if (parametersBySpan.TryGetValue(name, out var p))
+        {
+            declaredName = p.Definition.Name;
+            return p.Definition.Type;
+        }
+        declaredName = name.ToString();
+        if (table is not null && table.TryGetDefinition(declaredName, out var d)) return d.Type;
         return null;
     }
 

@@ -6,8 +6,7 @@ namespace Vespal.Scenario;
 /// A compiled integer or bool expression over the scenario parameters (docs/scenario-format.md).
 /// Types are checked when it is compiled; evaluation never throws: a fault (division by zero,
 /// overflow, a parameter missing at run time) is logged with the script line and gives 0 or false.
-/// The tree is flattened into a postfix program run over a value stack, so no depth of
-/// expression can exhaust the call stack.
+/// It is a postfix program run over a value stack, so no length of expression can exhaust the call stack.
 /// </summary>
 public sealed class ScenarioExpression
 {
@@ -18,11 +17,13 @@ public sealed class ScenarioExpression
     readonly Instruction[] program;
     readonly int maxStack;
 
-    internal ScenarioExpression(string text, ExpressionNode root)
+    /// <param name="maxStack">The most values the program holds at once.</param>
+    internal ScenarioExpression(string text, ParameterType type, Instruction[] program, int maxStack)
     {
         Text = text;
-        type = root.Type;
-        (program, maxStack) = Flatten(root);
+        this.type = type;
+        this.program = program;
+        this.maxStack = maxStack;
     }
 
     public string Text { get; }
@@ -129,114 +130,14 @@ public sealed class ScenarioExpression
         }
     }
 
-    /// <summary>The postfix program of a tree and the most values it holds at once, walked without recursion.</summary>
-    static (Instruction[] Program, int MaxStack) Flatten(ExpressionNode root)
-    {
-        var program = new List<Instruction>();
-        var work = new Stack<(ExpressionNode Node, int Stage, int Patch)>();
-        int depth = 0, max = 0;
-        work.Push((root, 0, -1));
-        while (work.Count > 0)
-        {
-            var (node, stage, patch) = work.Pop();
-            switch (node)
-            {
-                case LiteralNode literal:
-                    program.Add(new Instruction(OpCode.Push, literal.Value));
-                    max = Math.Max(max, ++depth);
-                    break;
-                case ParameterNode parameter:
-                    program.Add(new Instruction(OpCode.Load, 0, parameter.Name, parameter.Type));
-                    max = Math.Max(max, ++depth);
-                    break;
-                case UnaryNode unary when stage == 0:
-                    work.Push((unary, 1, -1));
-                    work.Push((unary.Operand, 0, -1));
-                    break;
-                case UnaryNode unary:
-                    program.Add(new Instruction(unary.Op == '!' ? OpCode.Not : OpCode.Negate));
-                    break;
-                case BinaryNode binary when stage == 0:
-                    work.Push((binary, 1, -1));
-                    work.Push((binary.Left, 0, -1));
-                    break;
-                case BinaryNode binary when stage == 1:
-                    var jump = -1;
-                    if (binary.Op is "&&" or "||")
-                    {
-                        jump = program.Count;
-                        program.Add(new Instruction(binary.Op == "&&" ? OpCode.AndJump : OpCode.OrJump));
-                        depth--; // the right side's value takes the left one's place
-                    }
-                    work.Push((binary, 2, jump));
-                    work.Push((binary.Right, 0, -1));
-                    break;
-                case BinaryNode binary:
-                    if (patch >= 0) program[patch] = program[patch] with { Value = program.Count };
-                    else
-                    {
-                        program.Add(new Instruction(CodeOf(binary.Op)));
-                        depth--;
-                    }
-                    break;
-            }
-        }
-        return ([.. program], Math.Max(max, 1));
-    }
-
-    static OpCode CodeOf(string op) => op switch
-    {
-        "+" => OpCode.Add,
-        "-" => OpCode.Subtract,
-        "*" => OpCode.Multiply,
-        "/" => OpCode.Divide,
-        "%" => OpCode.Remainder,
-        "==" => OpCode.Equal,
-        "!=" => OpCode.NotEqual,
-        "<" => OpCode.Less,
-        "<=" => OpCode.LessOrEqual,
-        ">" => OpCode.Greater,
-        ">=" => OpCode.GreaterOrEqual,
-        _ => throw new ArgumentException($"unknown operator {op}", nameof(op)),
-    };
-
     public override string ToString() => Text;
 
-    enum OpCode : byte
+    internal enum OpCode : byte
     {
         Push, Load, Not, Negate, AndJump, OrJump,
         Add, Subtract, Multiply, Divide, Remainder, Equal, NotEqual, Less, LessOrEqual, Greater, GreaterOrEqual,
     }
 
     /// <summary>One step: a value to push or a jump target in <see cref="Value"/>, a parameter in <see cref="Name"/>.</summary>
-    readonly record struct Instruction(OpCode Code, int Value = 0, string? Name = null, ParameterType Type = ParameterType.Int);
-}
-
-/// <summary>A node of a parsed expression, flattened by <see cref="ScenarioExpression"/>; bools are 1 or 0.</summary>
-internal abstract class ExpressionNode(ParameterType type)
-{
-    public ParameterType Type { get; } = type;
-}
-
-internal sealed class LiteralNode(ParameterType type, int value) : ExpressionNode(type)
-{
-    public int Value { get; } = value;
-}
-
-internal sealed class ParameterNode(ParameterType type, string name) : ExpressionNode(type)
-{
-    public string Name { get; } = name;
-}
-
-internal sealed class UnaryNode(char op, ExpressionNode operand) : ExpressionNode(op == '!' ? ParameterType.Bool : ParameterType.Int)
-{
-    public char Op { get; } = op;
-    public ExpressionNode Operand { get; } = operand;
-}
-
-internal sealed class BinaryNode(string op, ExpressionNode left, ExpressionNode right, ParameterType type) : ExpressionNode(type)
-{
-    public string Op { get; } = op;
-    public ExpressionNode Left { get; } = left;
-    public ExpressionNode Right { get; } = right;
+    internal readonly record struct Instruction(OpCode Code, int Value = 0, string? Name = null, ParameterType Type = ParameterType.Int);
 }

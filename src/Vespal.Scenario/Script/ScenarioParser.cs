@@ -22,10 +22,13 @@ public static class ScenarioParser
         ArgumentException.ThrowIfNullOrEmpty(name);
         fileName ??= name;
         var found = new List<ScriptError>();
-        var rows = new List<ScriptRow>();
+        // One row per line at most: sized once instead of grown by copies.
+        var rows = new List<ScriptRow>(source.AsSpan().Count('\n') + 1);
         var labelRows = new Dictionary<string, int>(StringComparer.Ordinal);
         var labels = new List<string>();
 
+        var scratch = ScriptLineParser.BeginChapter();
+        var file = new ScriptFile(fileName, source);
         var lineNumber = 0;
         var start = 0;
         while (start <= source.Length)
@@ -40,7 +43,7 @@ public static class ScenarioParser
             if (lineNumber == 1 && to > from && source[from] == '\uFEFF') from++;
             // Blank and comment lines are skipped before they cost a string.
             if (ScriptLineParser.IsBlankOrComment(source.AsSpan(from, to - from))) continue;
-            var row = ScriptLineParser.Parse(fileName, lineNumber, source, from, to - from, found);
+            var row = ScriptLineParser.Parse(scratch, file, lineNumber, from, to - from, found);
             if (row is null) continue;
             if (row.Label is { } label)
             {

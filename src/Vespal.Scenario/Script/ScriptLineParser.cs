@@ -4,51 +4,72 @@ namespace Vespal.Scenario;
 
 /// <summary>
 /// Reads one line of the script format into a <see cref="ScriptRow"/> (docs/scenario-format.md). A line
-/// costs its row, its words, its texts and little else: scratch lists and builders are reused, words are
-/// cut from the line directly, and command ids and option keys the format knows are shared strings.
+/// costs its row, its tokens and little else: scratch lists and builders are reused, a word used before
+/// is the same string again, and the texts stay in the file's text until they are first read.
 /// </summary>
 internal static class ScriptLineParser
 {
     public const int MaxTextColumns = 3;
 
-    [ThreadStatic] static List<ScriptToken>? scratchArguments, scratchOptions;
-    [ThreadStatic] static StringBuilder? scratchText;
-    [ThreadStatic] static string[]? scratchColumns;
+    // Words of a chapter repeat (command ids, option keys and values, speakers, parameters, labels):
+    // a small table keyed by the word's hash hands out one string per word instead of one per use.
+    // A word that meets another in its slot replaces it, so the table never grows.
+    const int SharedWordSlots = 4096;
+    const int SharedWordMaxLength = 64;
 
-    static readonly string[] KnownWords =
-    [
-        "text", "choice", "jump", "set", "param", "speaker", "caption", "bgm", "se", "ambience", "bg", "chara",
-        "wait", "window", "end", "voice", "fade", "pos", "scope", "if",
-    ];
-
-    /// <summary>A known command id or option key as its shared string; other words as new strings.</summary>
-    static string Word(ReadOnlySpan<char> line, int start, int end)
+    /// <summary>What a thread reuses from line to line of a chapter: fetched once per chapter.</summary>
+    internal sealed class Scratch
     {
-        var span = line[start..end];
-        foreach (var known in KnownWords)
-            if (span.SequenceEqual(known)) return known;
-        return span.ToString();
+        public readonly List<ScriptToken> Arguments = [], Options = [];
+        public readonly StringBuilder Text = new();
+        public readonly string?[] Words = new string?[SharedWordSlots];
+        public ScriptTokenStore Tokens = new();
     }
 
-    /// <summary>Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.</summary>
-    public static ScriptRow? Parse(string fileName, int lineNumber, string line, List<ScriptError> errors) =>
-        Parse(fileName, lineNumber, line, 0, line.Length, errors);
+    [ThreadStatic] static Scratch? threadScratch;
+    [ThreadStatic] static StringBuilder? scratchText;
 
-    /// <summary>The same for the line at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.</summary>
-    public static ScriptRow? Parse(string fileName, int lineNumber, string text, int start, int length, List<ScriptError> errors)
+    /// <summary>The scratch for a new chapter: no shared words yet, so each chapter's parse costs what it would on its own.</summary>
+    internal static Scratch BeginChapter()
     {
-        var line = text.AsSpan(start, length);
+        var scratch = threadScratch ??= new Scratch();
+        Array.Clear(scratch.Words);
+        scratch.Tokens = new ScriptTokenStore();
+        return scratch;
+    }
+
+    /// <summary>The word as a string, shared with the earlier uses of the same word.</summary>
+    static string Word(Scratch scratch, ReadOnlySpan<char> span)
+    {
+        if (span.Length == 0) return "";
+        if (span.Length > SharedWordMaxLength) return span.ToString();
+        var words = scratch.Words;
+        var slot = string.GetHashCode(span) & (SharedWordSlots - 1);
+        var known = words[slot];
+        if (known is not null && span.SequenceEqual(known)) return known;
+        return words[slot] = span.ToString();
+    }
+
+    static string Word(Scratch scratch, ReadOnlySpan<char> line, int start, int end) => Word(scratch, line[start..end]);
+
+    /// <summary>
+    /// Null for a blank or comment line. Faults go to <paramref name="errors"/>; the row is then null.
+    /// The line is at <paramref name="start"/> of a file's text; the row cuts its source from the text only when asked.
+    /// </summary>
+    public static ScriptRow? Parse(Scratch scratch, ScriptFile file, int lineNumber, int start, int length, List<ScriptError> errors)
+    {
+        var line = file.Text.AsSpan(start, length);
         var i = SkipBlanks(line, 0);
         if (i >= line.Length || line[i] == '#') return null;
 
-        var row = new ScriptRow(fileName, lineNumber, text, start, length);
+        var row = new ScriptRow(file, lineNumber, start, length);
         var before = errors.Count;
-        if (line[i] == '*') ParseLabel(row, line, i, errors);
-        else ParseCommand(row, line, i, errors);
+        if (line[i] == '*') ParseLabel(scratch, row, line, i, errors);
+        else ParseCommand(scratch, row, line, i, errors);
         return errors.Count == before ? row : null;
     }
 
-    static void ParseLabel(ScriptRow row, ReadOnlySpan<char> line, int star, List<ScriptError> errors)
+    static void ParseLabel(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, int star, List<ScriptError> errors)
     {
         var start = star + 1;
         var end = start;
@@ -64,11 +85,11 @@ internal static class ScriptLineParser
             errors.Add(row.ErrorAt(after + 1, $"unexpected \"{line[after..].TrimEnd().ToString()}\" after the label name (a label line holds only the label)"));
             return;
         }
-        row.Label = line[start..end].ToString();
+        row.Label = Word(scratch, line, start, end);
         row.HeaderEnd = line.Length;
     }
 
-    static void ParseCommand(ScriptRow row, ReadOnlySpan<char> line, int start, List<ScriptError> errors)
+    static void ParseCommand(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, int start, List<ScriptError> errors)
     {
         var idEnd = start;
         while (idEnd < line.Length && IsIdentifierChar(line[idEnd], idEnd == start)) idEnd++;
@@ -78,11 +99,10 @@ internal static class ScriptLineParser
             errors.Add(row.ErrorAt(start + 1, "a line must start with a command id (letters, digits and '_'), for example: text Diva | こんにちは"));
             return;
         }
-        row.CommandId = Word(line, start, idEnd);
-        row.CommandColumn = start + 1;
+        row.CommandId = Word(scratch, line, start, idEnd);
 
-        var arguments = scratchArguments ??= [];
-        var options = scratchOptions ??= [];
+        var arguments = scratch.Arguments;
+        var options = scratch.Options;
         arguments.Clear();
         options.Clear();
         var i = idEnd;
@@ -96,23 +116,26 @@ internal static class ScriptLineParser
                 headerEnd = i;
                 break;
             }
-            if (!ReadToken(row, line, ref i, errors, out var token)) return;
+            if (!ReadToken(scratch, row, line, ref i, errors, out var token)) return;
             (token.IsOption ? options : arguments).Add(token);
         }
-        row.Arguments = arguments.Count == 0 ? [] : arguments.ToArray();
-        row.Options = options.Count == 0 ? [] : options.ToArray();
+        if (arguments.Count + options.Count > 0)
+        {
+            var block = scratch.Tokens.Add(arguments, options, out var offset);
+            row.SetTokens(block, offset, arguments.Count, options.Count);
+        }
         row.HeaderEnd = headerEnd;
         if (headerEnd < line.Length) ParseText(row, line, headerEnd, errors);
     }
 
     /// <summary>A word, a "quoted word" or key=value (the value may be quoted).</summary>
-    static bool ReadToken(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out ScriptToken token)
+    static bool ReadToken(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out ScriptToken token)
     {
         token = default;
         var column = i + 1;
         if (line[i] == '"')
         {
-            if (!ReadQuoted(row, line, ref i, errors, out var quoted)) return false;
+            if (!ReadQuoted(scratch, row, line, ref i, errors, out var quoted)) return false;
             if (!EndsWord(line, i, row, errors)) return false;
             token = new ScriptToken(quoted, column);
             return true;
@@ -129,14 +152,14 @@ internal static class ScriptLineParser
                 errors.Add(row.ErrorAt(i + 1, "a quote may only start a word or an option value (key=\"...\")"));
                 return false;
             }
-            if (!ReadQuoted(row, line, ref i, errors, out var value)) return false;
+            if (!ReadQuoted(scratch, row, line, ref i, errors, out var value)) return false;
             if (!EndsWord(line, i, row, errors)) return false;
-            token = new ScriptToken(value, column, Word(line, start, start + eq));
+            token = new ScriptToken(value, column, Word(scratch, line, start, start + eq));
             return true;
         }
         token = eq > 0
-            ? new ScriptToken(line[(start + eq + 1)..i].ToString(), column, Word(line, start, start + eq))
-            : new ScriptToken(word.ToString(), column);
+            ? new ScriptToken(Word(scratch, line, start + eq + 1, i), column, Word(scratch, line, start, start + eq))
+            : new ScriptToken(Word(scratch, word), column);
         return true;
     }
 
@@ -147,10 +170,10 @@ internal static class ScriptLineParser
         return false;
     }
 
-    static bool ReadQuoted(ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out string value)
+    static bool ReadQuoted(Scratch scratch, ScriptRow row, ReadOnlySpan<char> line, ref int i, List<ScriptError> errors, out string value)
     {
         var open = i;
-        var text = scratchText ??= new StringBuilder();
+        var text = scratch.Text;
         text.Clear();
         i++;
         while (i < line.Length)
@@ -187,14 +210,21 @@ internal static class ScriptLineParser
         return eq;
     }
 
+    /// <summary>Checks the texts after the first bar without copying them: the row's text cuts them when first asked for.</summary>
     static void ParseText(ScriptRow row, ReadOnlySpan<char> line, int bar, List<ScriptError> errors)
     {
-        var columns = scratchColumns ??= new string[MaxTextColumns];
         var count = 0;
         var columnStart = bar + 1;
         var escaped = false;
+        bool firstEmpty = false, anyOther = false;
         for (var i = bar + 1; i <= line.Length; i++)
         {
+            if (i < line.Length)
+            {
+                // Prose runs long between bars and escapes: jump to the next one.
+                var next = line[i..].IndexOfAny('\\', '|');
+                i = next < 0 ? line.Length : i + next;
+            }
             if (i < line.Length)
             {
                 var c = line[i];
@@ -211,22 +241,51 @@ internal static class ScriptLineParser
                     return;
                 }
             }
-            columns[count++] = Column(line, columnStart, i, escaped);
+            // An escape always leaves a character that trimming keeps.
+            var empty = !escaped && line[columnStart..i].Trim(" \t").IsEmpty;
+            if (count++ == 0) firstEmpty = empty;
+            else anyOther |= !empty;
             columnStart = i + 1;
             escaped = false;
         }
 
-        if (columns[0].Length == 0)
+        if (firstEmpty)
         {
-            var any = false;
-            for (var c = 1; c < count; c++) any |= columns[c].Length > 0;
-            errors.Add(row.ErrorAt(bar + 2, any
+            errors.Add(row.ErrorAt(bar + 2, anyOther
                 ? "the Japanese text (the first after '|') is empty; it is the fallback for the other languages"
                 : "the text after '|' is empty"));
             return;
         }
-        row.Text = new ScriptText(columns[0], count > 1 ? columns[1] : "", count > 2 ? columns[2] : "");
-        row.TextColumn = bar + 1;
+    }
+
+    /// <summary>Cuts the (checked) texts that follow a line's first bar into the three languages' strings.</summary>
+    internal static void CutTexts(ReadOnlySpan<char> texts, out string japanese, out string chinese, out string chineseTraditional)
+    {
+        japanese = chinese = chineseTraditional = "";
+        var count = 0;
+        var columnStart = 0;
+        var escaped = false;
+        for (var i = 0; i <= texts.Length && count < MaxTextColumns; i++)
+        {
+            if (i < texts.Length)
+            {
+                var c = texts[i];
+                if (c == '\\' && i + 1 < texts.Length && texts[i + 1] is 'n' or '|' or '\\')
+                {
+                    escaped = true;
+                    i++;
+                    continue;
+                }
+                if (c != '|') continue;
+            }
+            var column = Column(texts, columnStart, i, escaped);
+            if (count == 0) japanese = column;
+            else if (count == 1) chinese = column;
+            else chineseTraditional = column;
+            count++;
+            columnStart = i + 1;
+            escaped = false;
+        }
     }
 
     /// <summary>One text between bars, blanks trimmed, escapes (\\n, \\|, \\\\) replaced; cut from the line when it has none.</summary>
@@ -268,7 +327,7 @@ internal static class ScriptLineParser
         return i >= line.Length || line[i] == '#';
     }
 
-    static int SkipBlanks(ReadOnlySpan<char> line, int i)
+    internal static int SkipBlanks(ReadOnlySpan<char> line, int i)
     {
         while (i < line.Length && IsBlank(line[i])) i++;
         return i;

@@ -6,21 +6,44 @@ namespace Vespal.Scenario;
 /// </summary>
 public sealed class ScriptText : IEquatable<ScriptText>
 {
+    // A text read from a chapter keeps where it stands in the file's text and cuts its three
+    // strings the first time one is read: most pages of a long chapter are never shown in a session.
+    string? japanese, chinese, chineseTraditional;
+    readonly string? file;
+    readonly int start, end;
+
     public ScriptText(string japanese, string? chinese = null, string? chineseTraditional = null)
     {
         ArgumentNullException.ThrowIfNull(japanese);
-        Japanese = japanese;
-        Chinese = chinese ?? "";
-        ChineseTraditional = chineseTraditional ?? "";
+        this.japanese = japanese;
+        this.chinese = chinese ?? "";
+        this.chineseTraditional = chineseTraditional ?? "";
     }
 
-    public string Japanese { get; }
+    /// <summary>The checked texts between <paramref name="start"/> and <paramref name="end"/> of a file's text (after a line's first bar).</summary>
+    internal ScriptText(string file, int start, int end)
+    {
+        this.file = file;
+        this.start = start;
+        this.end = end;
+    }
+
+    public string Japanese => japanese ?? Cut().japanese!;
 
     /// <summary>As written; empty when the writer left it to the fallback.</summary>
-    public string Chinese { get; }
+    public string Chinese => chinese ?? Cut().chinese!;
 
     /// <summary>As written; empty when the writer left it to the fallback.</summary>
-    public string ChineseTraditional { get; }
+    public string ChineseTraditional => chineseTraditional ?? Cut().chineseTraditional!;
+
+    ScriptText Cut()
+    {
+        ScriptLineParser.CutTexts(file.AsSpan(start, end - start), out var ja, out var zh, out var tw);
+        chinese = zh;
+        chineseTraditional = tw;
+        japanese = ja;
+        return this;
+    }
 
     /// <summary>The text in a text language; Japanese for an empty column or any other language.</summary>
     public string Get(string? language)

@@ -191,10 +191,13 @@ public class CompilerTests
         var result = Compile(
             "param Gone int 1\n*A\nfrobnicate\nend",
             "*B\nset Gone = 2\nend",
-            "*C\ntext | 残る\nend");
+            "*C\ntext | 残る\nend",
+            "*D\njump D if Gone > 0\nend");
         Assert.Equal(["c3.scenario"], result.Chapters.Select(c => c.Name));
-        Assert.Equal(["c1.scenario", "c2.scenario"], result.Refused.Select(r => r.Chapter.Name));
+        Assert.Equal(["c1.scenario", "c2.scenario", "c4.scenario"], result.Refused.Select(r => r.Chapter.Name));
         Assert.Contains("\"Gone\" is not declared", Assert.Single(result.Refused[1].Errors).Message);
+        // The condition compiled while Gone was declared; checked again, it is an error.
+        Assert.Contains("\"Gone\" is not declared", Assert.Single(result.Refused[2].Errors).Message);
         Assert.Empty(result.Parameters);
     }
 

@@ -19,7 +19,11 @@ public class ExpressionTests
     static ScenarioExpression Compile(string text, ParameterTable table)
     {
         Assert.True(ScenarioParser.TryParse("*L\nset A = 0", "e.scenario", out var chapter, out _));
-        var expression = ExpressionParser.Parse(chapter!.Rows[1], text, 1, name => table.TryGetDefinition(name, out var d) ? d.Type : null, out var error);
+        var expression = ExpressionParser.Parse(chapter!.Rows[1], text, 1, (ReadOnlySpan<char> name, out string declared) =>
+        {
+            declared = name.ToString();
+            return table.TryGetDefinition(declared, out var d) ? d.Type : null;
+        }, out var error);
         Assert.True(expression is not null, error?.ToString());
         return expression!;
     }
@@ -97,16 +101,20 @@ public class ExpressionTests
     }
 
     [Fact]
-    public void Evaluating_a_very_deep_expression_does_not_use_the_call_stack()
+    public void Evaluating_a_very_long_program_does_not_use_the_call_stack()
     {
-        // Deeper than the compiler allows, built by hand: a nesting the call stack could not hold.
-        ExpressionNode node = new LiteralNode(ParameterType.Int, 0);
-        for (var i = 0; i < 200_000; i++) node = new BinaryNode("+", node, new LiteralNode(ParameterType.Int, 1), ParameterType.Int);
-        ExpressionNode negations = new LiteralNode(ParameterType.Bool, 1);
-        for (var i = 0; i < 200_001; i++) negations = new UnaryNode('!', negations);
+        // Longer than the compiler allows, built by hand: 0 + 1 + 1 ... and ! ! ! ... true.
+        var sum = new List<ScenarioExpression.Instruction> { new(ScenarioExpression.OpCode.Push, 0) };
+        for (var i = 0; i < 200_000; i++)
+        {
+            sum.Add(new(ScenarioExpression.OpCode.Push, 1));
+            sum.Add(new(ScenarioExpression.OpCode.Add));
+        }
+        var negations = new List<ScenarioExpression.Instruction> { new(ScenarioExpression.OpCode.Push, 1) };
+        for (var i = 0; i < 200_001; i++) negations.Add(new(ScenarioExpression.OpCode.Not));
         var table = Table();
 
-        Assert.Equal(200_000, new ScenarioExpression("deep", node).EvaluateInt(table));
-        Assert.False(new ScenarioExpression("deep", negations).EvaluateBool(table));
+        Assert.Equal(200_000, new ScenarioExpression("long", ParameterType.Int, [.. sum], 2).EvaluateInt(table));
+        Assert.False(new ScenarioExpression("long", ParameterType.Bool, [.. negations], 1).EvaluateBool(table));
     }
 }

@@ -68,6 +68,35 @@ public class ScriptParserTests
         Assert.Equal(2, rowIndex);
     }
 
+    [Fact]
+    public void Each_row_of_a_long_chapter_keeps_its_own_words_options_and_texts()
+    {
+        // Rows of every token count, repeated and new words, rows longer than a small block and than any block.
+        static (string Id, string[] Words, string[] Options) Tokens(int n) => n is 2 or 1000
+            ? ("cmd", Enumerable.Range(0, n == 2 ? 1500 : 3000).Select(k => $"w{k}").ToArray(), ["key=last"])
+            : ($"cmd{n % 3}", Enumerable.Range(0, n % 7).Select(k => k % 2 == 0 ? "Diva" : $"word{n}_{k}").ToArray(),
+                Enumerable.Range(0, n % 4).Select(k => $"k{k}=v{n % 5}").ToArray());
+        var expected = Enumerable.Range(0, 2000).Select(Tokens).ToList();
+        var source = "*L\n" + string.Join("\n", expected.Select((t, n) =>
+            $"{t.Id} {string.Join(" ", t.Words)} {string.Join(" ", t.Options)} | 本文{n} \\| 続き | 中文{n}"));
+        Assert.True(ScenarioParser.TryParse(source, "long.scenario", out var chapter, out var errors), string.Join("\n", errors));
+
+        for (var n = 0; n < expected.Count; n++)
+        {
+            var row = chapter!.Rows[n + 1];
+            Assert.Equal(expected[n].Id, row.CommandId);
+            Assert.Equal(expected[n].Words, row.Arguments.Select(a => a.Text));
+            Assert.Equal(expected[n].Options, row.Options.Select(o => o.ToString()));
+            Assert.Equal(expected[n].Words.Length, row.ArgumentCount);
+            Assert.Equal($"本文{n} | 続き", row.Text!.Japanese);
+            Assert.Equal($"中文{n}", row.Text.Chinese);
+            Assert.Same(row.Text, row.Text);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => chapter!.Rows[1].Options[0]);
+        // A word written again is the same string.
+        Assert.Same(chapter!.Rows[4].Arguments[0].Text, chapter.Rows[5].Arguments[0].Text);
+    }
+
     [Theory]
     [InlineData("*", 2, "needs a name")]
     [InlineData("*Start extra", 8, "after the label name")]
