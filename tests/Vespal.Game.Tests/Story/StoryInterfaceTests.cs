@@ -203,7 +203,9 @@ public sealed class StoryInterfaceTests
         {
             // Every third page is long enough to wrap, and every other one has no speaker.
             var text = i % 3 == 0 ? $"{i}：" + string.Concat(Enumerable.Repeat("湯けむりの宿は今日もにぎやかだ。", 6)) : $"{i}：短いページ。";
-            backlog.Add(new ScenarioBacklogEntry(i % 2 == 0 ? null : h.Engine.DataManager.Speakers["Diva"], new ScriptText(text, text, text), null, "D0_Morning", i));
+            var diva = i % 2 == 1;
+            backlog.Add(new ScenarioBacklogEntry(diva ? h.Engine.DataManager.Speakers["Diva"] : null, new ScriptText(text, text, text),
+                diva ? "DIVA_T_001.wav" : null, "D0_Morning", i));
             h.Step();
         }
         h.Tap(Key.B);
@@ -235,7 +237,9 @@ public sealed class StoryInterfaceTests
                 var rect = item.GetComponent<UiRect>()!;
                 var element = item.GetComponent<ScenarioBacklogElement>()!;
                 var index = view.IndexOf(item);
-                Assert.Equal(backlog[backlog.Count - 1 - index].TextIn(h.Engine.CurrentLanguage), element.TextLabel!.Text);
+                var entry = backlog[backlog.Count - 1 - index];
+                Assert.Equal(entry.TextIn(h.Engine.CurrentLanguage), element.TextLabel!.Text);
+                Assert.Equal(entry.HasVoice, element.VoiceIcon!.ActiveSelf);
                 // As tall as its own layout wants it, right under the item above with the list's gap.
                 Assert.Equal(item.GetComponent<VerticalLayoutGroup>()!.PreferredHeight, rect.Rect.Height, 0.5f);
                 Assert.True(element.TextLabel.Rect.Rect.Height >= element.TextLabel.PreferredHeight - 0.5f);
