@@ -119,4 +119,44 @@ public class KeyedBlockListTests
         TestBytes.Read(written, read.Read);
         Assert.Equal(written, TestBytes.Write(read.Write));
     }
+    /// <summary>A block that stores another table from its own write, as a slot inside a slot would.</summary>
+    sealed class NestingBlock(BlockTable inner, FakeBlock innerBlock) : ISaveBlock
+    {
+        public string SaveKey => "Outer";
+
+        public void OnWrite(BinaryWriter writer)
+        {
+            writer.Write((byte)7);
+            inner.Store(innerBlock);
+            writer.Write((byte)8);
+        }
+
+        public void OnRead(BinaryReader reader) { }
+    }
+
+    [Fact]
+    public void Tables_that_share_bytes_stay_independent_and_a_block_may_store_another_table_while_it_writes()
+    {
+        var block = new FakeBlock("Status", 1, 2);
+        var table = new BlockTable();
+        table.Store(block);
+        var copy = new BlockTable();
+        copy.CopyFrom(table);
+        table.Clear();
+        table.Store(block); // the same bytes again, after a clear
+        block.Data = [9];
+        copy.Store(block);
+
+        Assert.True(table.TryGet("Status", out var kept));
+        Assert.Equal([1, 2], kept.ToArray());
+        Assert.True(copy.TryGet("Status", out var changed));
+        Assert.Equal([9], changed.ToArray());
+
+        var inner = new BlockTable();
+        table.Store(new NestingBlock(inner, new FakeBlock("Inner", 5, 6)));
+        Assert.True(table.TryGet("Outer", out var outer));
+        Assert.Equal([7, 8], outer.ToArray());
+        Assert.True(inner.TryGet("Inner", out var nested));
+        Assert.Equal([5, 6], nested.ToArray());
+    }
 }

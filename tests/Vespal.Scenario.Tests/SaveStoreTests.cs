@@ -124,6 +124,10 @@ public class SaveStoreTests
         Assert.Equal(["refresh:プロローグ:True"], events);
         Assert.Equal(["Position"], current.Blocks.Keys);
         Assert.Equal("序章", manager.CurrentCaptions["Chinese"]);
+        Assert.True(manager.SavePoint(manager.CurrentCaptions)); // its own captions given back keep them
+        Assert.Equal("序章", manager.CurrentCaptions["Chinese"]);
+        Assert.Equal(["refresh:プロローグ:True", "refresh:プロローグ:True"], events);
+        events.RemoveAt(1);
 
         var slot = new ScenarioSaveData();
         slot.CopyFrom(current);

@@ -14,8 +14,9 @@ namespace Vespal.Benchmarks;
 /// list (no rasteriser): a voiced page advance through the game's message window (the key's request,
 /// the page's end, the next page's reveal, backlog entry, save point and voice start, and the
 /// window's late step), against a still frame; and opening the backlog with 500 entries to its first
-/// drawn frame, and closing it. Goals: an advance below 0.1 ms over a still frame and 2 KB; the
-/// backlog's first frame below 5 ms.
+/// drawn frame, and closing it, again and for the first time in a session. Goals: an advance below
+/// 0.1 ms over a still frame and 2 KB; the backlog's first frame below 5 ms. The game's save manager
+/// takes every page's save point, as in play.
 /// </summary>
 [MemoryDiagnoser]
 public class StoryUiBenchmarks
@@ -51,6 +52,8 @@ public class StoryUiBenchmarks
         engine.Sound = new HeadlessSoundService { DefaultLength = 5f };
         engine.Files.RegisterReader(AssetFileType.Sound, _ => new HeadlessSound(5f));
         story = StoryUi.Build(engine);
+        // The game's save manager, so every page's save point refreshes the current auto-save as in play.
+        var save = host.World.CreateObject("Save").AddComponent<SaveManager>(s => s.advSaveManager = engine.SaveManager);
 
         var chapter = ScenarioParser.ParseOrLog(MakeChapter(PagesPerLoop), "Bench.scenario") ?? throw new InvalidOperationException("the chapter does not parse");
         var set = new ScenarioSet();
@@ -58,19 +61,31 @@ public class StoryUiBenchmarks
         engine.BootFromExportData(set, "VESPAL_ADV");
         engine.Config.MessageSpeed = 1f;
 
-        // Every voice file loaded and held, so no advance waits for a load.
+        // Every voice file loaded and held, so no advance waits for a load. The voices are files of
+        // the benchmark's own (the engine reads them from there); the interface's art is the game's.
+        engine.Files.AssetsRoot = assets;
         var voiceFolder = engine.DataManager.SettingData.VoiceDirectoryFor(engine.VoiceLanguage);
         var voices = new List<AssetFile>();
         for (var i = 0; i < PagesPerLoop; i++)
-            voices.Add(engine.Files.Load(engine.DataManager.ResourcePath(voiceFolder, VoiceFile(i)), voiceHolder, AssetFileType.Sound));
+        {
+            var address = engine.DataManager.ResourcePath(voiceFolder, VoiceFile(i));
+            var path = Path.Combine(assets, address.Replace('/', Path.DirectorySeparatorChar));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "5");
+            voices.Add(engine.Files.Load(address, voiceHolder, AssetFileType.Sound));
+        }
         host.RunUntil(() => voices.TrueForAll(v => v.IsDone), 60, "the voices load");
+        if (voices.Exists(v => v.IsLoadError)) throw new InvalidOperationException("a voice file failed to load");
 
+        if (!engine.SaveManager.IsRegistered) throw new InvalidOperationException("the game's save manager did not register");
         engine.Backlog.MaxEntries = BacklogEntries;
         engine.JumpScenario("Bench_Loop");
         host.RunUntil(() => engine.Page.IsWaitInput, 60, "the first page waits");
         for (var i = 0; i < BacklogEntries + PagesPerLoop; i++) Advance();
         if (engine.Backlog.Count != BacklogEntries || !story.Window.Body!.Text.StartsWith("いらっしゃいませ", StringComparison.Ordinal))
             throw new InvalidOperationException("the pages do not go through the game's message window");
+        if (engine.Page.Voice is not { Status: ScenarioSoundStatus.Playing })
+            throw new InvalidOperationException("the page's voice does not play");
         OpenAndCloseBacklog();
     }
 
@@ -100,8 +115,22 @@ public class StoryUiBenchmarks
     {
         story.Manager.Status = ScenarioUiStatus.Backlog;
         host.Step();
-        if (story.Backlog.ListView!.Items.Count != BacklogEntries) throw new InvalidOperationException("the backlog does not list every entry");
+        if (story.Backlog.ListView!.Count != BacklogEntries) throw new InvalidOperationException("the backlog does not list every entry");
         story.Manager.Status = ScenarioUiStatus.Default;
+        host.Step();
+    }
+
+    /// <summary>
+    /// The backlog's first opening in a session: the items kept from the last opening are dropped
+    /// first, so it makes every item it shows (the pages' heights were measured as they came).
+    /// </summary>
+    [Benchmark]
+    public void FirstOpenAndCloseBacklog() => OpenAndCloseBacklog();
+
+    [IterationSetup(Target = nameof(FirstOpenAndCloseBacklog))]
+    public void DropKeptBacklogItems()
+    {
+        story.Backlog.ListView!.DropSpareItems();
         host.Step();
     }
 

@@ -112,8 +112,9 @@ public sealed partial class World
     /// </summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in SearchOrder())
+        for (var s = 0; s <= scenes.Count; s++)
         {
+            var scene = SceneInSearchOrder(s);
             var roots = scene.RootList;
             for (var i = 0; i < roots.Count; i++)
                 if (roots[i].GetComponentInChildren<T>(includeInactive) is { } found) return found;
@@ -125,8 +126,9 @@ public sealed partial class World
     public List<T> FindAll<T>(bool includeInactive = false, List<T>? results = null) where T : class
     {
         results ??= [];
-        foreach (var scene in SearchOrder())
+        for (var s = 0; s <= scenes.Count; s++)
         {
+            var scene = SceneInSearchOrder(s);
             var roots = scene.RootList;
             for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(includeInactive, results);
         }
@@ -136,8 +138,9 @@ public sealed partial class World
     /// <summary>The first object with this name in the loaded scenes (active ones only unless <paramref name="includeInactive"/>).</summary>
     public SceneObject? FindObject(string name, bool includeInactive = false)
     {
-        foreach (var scene in SearchOrder())
+        for (var s = 0; s <= scenes.Count; s++)
         {
+            var scene = SceneInSearchOrder(s);
             var roots = scene.RootList;
             for (var i = 0; i < roots.Count; i++)
                 if (FindByName(roots[i], name, includeInactive) is { } found) return found;
@@ -155,9 +158,6 @@ public sealed partial class World
         }
     }
 
-    IEnumerable<Scene> SearchOrder()
-    {
-        for (var i = 0; i < scenes.Count; i++) yield return scenes[i];
-        yield return keptScene;
-    }
+    // The loaded scenes, then the kept one; walked by index, so a search makes no enumerator.
+    Scene SceneInSearchOrder(int index) => index < scenes.Count ? scenes[index] : keptScene;
 }

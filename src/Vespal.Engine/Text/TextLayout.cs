@@ -19,37 +19,74 @@ public readonly record struct TextLine(int FirstCharacter, int CharacterCount, f
 /// </summary>
 public sealed class TextLayout
 {
-    internal TextLayout(string text, TextStyle style, Vector2 area, GlyphQuad[] glyphs, TextLine[] lines,
-        int characterCount, Rect bounds, int missingCharacters)
-    {
-        Text = text;
-        Style = style;
-        Area = area;
-        Glyphs = glyphs;
-        Lines = lines;
-        CharacterCount = characterCount;
-        Bounds = bounds;
-        MissingCharacters = missingCharacters;
-    }
+    readonly ArrayView<GlyphQuad> glyphs = new();
+    readonly ArrayView<TextLine> lines = new();
 
-    public string Text { get; }
-    public TextStyle Style { get; }
+    internal TextLayout() { }
+
+    public string Text { get; private set; } = "";
+    public TextStyle Style { get; private set; } = null!;
     /// <summary>The area laid out in: its width wraps, its height places the text vertically.</summary>
-    public Vector2 Area { get; }
-    public IReadOnlyList<GlyphQuad> Glyphs { get; }
-    public IReadOnlyList<TextLine> Lines { get; }
+    public Vector2 Area { get; private set; }
+    public IReadOnlyList<GlyphQuad> Glyphs => glyphs;
+    public IReadOnlyList<TextLine> Lines => lines;
 
     /// <summary>Characters that a reveal counts (every scalar but newlines, spaces included).</summary>
-    public int CharacterCount { get; }
+    public int CharacterCount { get; private set; }
 
     /// <summary>Where the text sits in the area: the widest line's extent and the lines' total height.</summary>
-    public Rect Bounds { get; }
+    public Rect Bounds { get; private set; }
 
     /// <summary>The measured size (widest line, total height of the lines).</summary>
     public Vector2 Size => Bounds.Size;
 
     /// <summary>Characters that no face had and that show as boxes.</summary>
-    public int MissingCharacters { get; }
+    public int MissingCharacters { get; private set; }
+
+    internal void Set(string text, TextStyle style, Vector2 area, List<GlyphQuad> glyphQuads, List<TextLine> textLines,
+        Rect bounds, int characterCount, int missingCharacters)
+    {
+        Text = text;
+        Style = style;
+        Area = area;
+        glyphs.CopyFrom(glyphQuads);
+        lines.CopyFrom(textLines);
+        Bounds = bounds;
+        CharacterCount = characterCount;
+        MissingCharacters = missingCharacters;
+    }
+
+    /// <summary>A read-only list over the first <see cref="Count"/> items of an array that is kept when the layout is redone.</summary>
+    sealed class ArrayView<T> : IReadOnlyList<T>
+    {
+        public T[] Items = [];
+        int count;
+
+        public int Count => count;
+
+        public T this[int index] => (uint)index < (uint)count ? Items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Resize(int n)
+        {
+            // A layout redone with a longer text grows by half again, so a run of growing pages is not a new array each.
+            if (Items.Length < n) Items = new T[Items.Length == 0 ? n : Math.Max(n, Items.Length + Items.Length / 2)];
+            else Array.Clear(Items, n, Items.Length - n); // no stale page references kept alive
+            count = n;
+        }
+
+        public void CopyFrom(List<T> source)
+        {
+            Resize(source.Count);
+            source.CopyTo(Items);
+        }
+
+        public IEnumerator<T> GetEnumerator()
+        {
+            for (var i = 0; i < count; i++) yield return Items[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>How many of <see cref="Glyphs"/> belong to the first <paramref name="visibleCharacters"/> characters.</summary>
     public int GlyphCountFor(int visibleCharacters)

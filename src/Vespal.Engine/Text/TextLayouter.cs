@@ -23,12 +23,18 @@ public sealed class TextLayouter(GlyphAtlas atlas)
     readonly List<Item> items = [];
     readonly List<float> prefix = [];
     readonly List<GlyphQuad> quads = [];
+    readonly List<(int Start, int End)> lines = [];
+    readonly List<TextLine> outLines = [];
     readonly HashSet<Font> warnedMissing = [];
 
     public GlyphAtlas Atlas { get; } = atlas;
 
-    /// <summary>Lays <paramref name="text"/> out in an area (its width wraps; its height places the text vertically).</summary>
-    public TextLayout Layout(string text, TextStyle style, Vector2 area)
+    /// <summary>
+    /// Lays <paramref name="text"/> out in an area (its width wraps; its height places the text vertically).
+    /// A layout given as <paramref name="reuse"/> is laid out again in place (its arrays kept when large
+    /// enough) and returned: its owner must hold no other use of it.
+    /// </summary>
+    public TextLayout Layout(string text, TextStyle style, Vector2 area, TextLayout? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(style);
@@ -38,7 +44,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
         if (missing > 0 && warnedMissing.Add(font))
             Log.Warning($"Font '{font.Name}' has no glyph for some characters (first in \"{Shorten(text)}\"); they show as boxes");
 
-        var lines = BreakLines(style, area.X);
+        BreakLines(style, area.X);
         var lineHeight = font.LineHeight * size * MathF.Max(0f, style.LineSpacing);
         var ascent = font.Ascent * size;
         var textHeight = lines.Count == 0 ? 0f : (lines.Count - 1) * lineHeight + (font.Ascent - font.Descent) * size;
@@ -53,7 +59,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
         var rasterSize = GlyphAtlas.RasterSizeFor(size);
         var scale = size / rasterSize;
         quads.Clear();
-        var outLines = new TextLine[lines.Count];
+        outLines.Clear();
         float minX = float.MaxValue, maxX = float.MinValue;
         for (var li = 0; li < lines.Count; li++)
         {
@@ -69,7 +75,7 @@ public sealed class TextLayouter(GlyphAtlas atlas)
             var lineTop = top + MathF.Round(li * lineHeight);
             var baseline = lineTop + MathF.Round(ascent);
             var first = FirstCharacter(start);
-            outLines[li] = new TextLine(first, CountCharacters(start, end), x, lineTop, baseline, width);
+            outLines.Add(new TextLine(first, CountCharacters(start, end), x, lineTop, baseline, width));
             if (end > start || lines.Count == 1)
             {
                 minX = MathF.Min(minX, x);
@@ -84,8 +90,9 @@ public sealed class TextLayouter(GlyphAtlas atlas)
             }
         }
         if (minX > maxX) minX = maxX = 0;
-        var bounds = new Rect(minX, top, maxX - minX, textHeight);
-        return new TextLayout(text, style, area, quads.ToArray(), outLines, characters, bounds, missing);
+        var layout = reuse ?? new TextLayout();
+        layout.Set(text, style, area, quads, outLines, new Rect(minX, top, maxX - minX, textHeight), characters, missing);
+        return layout;
     }
 
     int Decode(string text, Font font, float size, bool bold, out int missing)
@@ -159,10 +166,10 @@ public sealed class TextLayouter(GlyphAtlas atlas)
         return advance;
     }
 
-    List<(int Start, int End)> BreakLines(TextStyle style, float maxWidth)
+    void BreakLines(TextStyle style, float maxWidth)
     {
-        var lines = new List<(int, int)>();
-        if (items.Count == 0) return lines;
+        lines.Clear();
+        if (items.Count == 0) return;
         var wrap = style.Wrap && float.IsFinite(maxWidth);
         const float slack = 0.01f;
         var start = 0;
@@ -192,7 +199,6 @@ public sealed class TextLayouter(GlyphAtlas atlas)
             x += item.Advance;
         }
         lines.Add((start, items.Count));
-        return lines;
     }
 
     float LineWidth(int start, int end)

@@ -15,10 +15,10 @@ internal sealed class UiTree
 
     internal readonly record struct Entry(EntryKind Kind, Graphic? Graphic, RectMask? Mask, int Group, int Clip);
 
-    internal sealed class Batch(Canvas canvas, int found)
+    internal sealed class Batch(Canvas canvas)
     {
         public readonly Canvas Canvas = canvas;
-        public readonly int Found = found;
+        public int Found;
         public readonly List<Entry> Entries = [];
         public readonly List<(CanvasGroup Group, int Parent)> Groups = [];
         public float[] Alpha = [];
@@ -53,11 +53,28 @@ internal sealed class UiTree
             }
         }
 
+        /// <summary>Empties the batch for a new walk of its canvas; the lists and the drawing's buffers are kept for reuse.</summary>
+        public void Reset(int found)
+        {
+            Found = found;
+            Entries.Clear();
+            Groups.Clear();
+            Kept = HasDrawn = false;
+            DrawnVersion = DrawnGlobal = DrawnGraphics = 0;
+            DrawsEveryFrame = HasUnreportedGraphics = LaysOutEveryFrame = false;
+            LaidOut = NeedsLayout = false;
+            LaidOutVersion = LaidOutGlobal = 0;
+        }
+
         public float AlphaOf(int group) => group >= 0 ? Alpha[group] : 1f;
         public bool BlocksOf(int group) => group < 0 || Blocks[group];
     }
 
     readonly List<Batch> batches = [];
+    // The batches of the last build by canvas: a rebuild (an object shown or hidden) takes them again
+    // rather than growing new lists and drawing buffers for every canvas.
+    readonly Dictionary<Canvas, Batch> spareBatches = [];
+    readonly List<CanvasGroup> noGroups = [];
     readonly List<ILayoutController> controllers = [];
     readonly List<Batch> controllerBatches = [];
     readonly List<IAfterLayout> afterLayout = [];
@@ -80,6 +97,8 @@ internal sealed class UiTree
     public void EnsureBuilt(World world, UiSystem ui)
     {
         if (builtHierarchy == world.HierarchyVersion && builtStructure == ui.StructureVersion) return;
+        spareBatches.Clear();
+        foreach (var b in batches) spareBatches[b.Canvas] = b;
         batches.Clear();
         controllers.Clear();
         controllerBatches.Clear();
@@ -87,7 +106,7 @@ internal sealed class UiTree
         canvases.Clear();
         world.FindAll(results: canvases);
         foreach (var canvas in canvases)
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) AddBatch(canvas, []);
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) AddBatch(canvas, noGroups);
         // Camera canvases under overlay ones; then by sort order; ties keep the order found.
         batches.Sort(static (a, b) =>
         {
@@ -98,11 +117,14 @@ internal sealed class UiTree
         });
         builtHierarchy = world.HierarchyVersion;
         builtStructure = ui.StructureVersion;
+        // Canvases gone since: their batches must not hold them.
+        spareBatches.Clear();
     }
 
     void AddBatch(Canvas canvas, List<CanvasGroup> groupsAbove)
     {
-        var batch = new Batch(canvas, batches.Count);
+        if (spareBatches.Remove(canvas, out var batch)) batch.Reset(batches.Count);
+        else batch = new Batch(canvas) { Found = batches.Count };
         batches.Add(batch);
         var group = -1;
         foreach (var g in groupsAbove)

@@ -22,6 +22,15 @@ public class CustomAdvUguiBacklogManager : ScenarioBacklogView
     public UIScrollRect? uIScrollRect;
     public UIButton? buttonClose;
     public bool isCloseScrollWheelDown;
+
+    /// <summary>
+    /// A hidden item, like the list's, that measures entries: with it the list makes only the items in
+    /// view, from heights measured one page at a time while the story plays.
+    /// </summary>
+    public ScenarioBacklogElement? measureItem;
+
+    readonly Dictionary<ScenarioBacklogEntry, float> heights = [];
+    (string? Language, float Width, float Scale) heightsFor;
     bool connected;
     Action? onClose;
     string? shownLanguage;
@@ -55,7 +64,45 @@ public class CustomAdvUguiBacklogManager : ScenarioBacklogView
     public void InitialzeAsMessageWindow()
     {
         shownLanguage = Engine?.CurrentLanguage;
-        listView?.CreateItems(ItemCount, CallbackCreateItem);
+        if (listView is null) return;
+        listView.ItemHeight = measureItem is null ? null : HeightAt;
+        listView.CreateItems(ItemCount, CallbackCreateItem);
+    }
+
+    /// <summary>The height of the item at place <paramref name="index"/>, measured once per entry.</summary>
+    public float HeightAt(int index) => Backlog is { } backlog && (uint)index < (uint)backlog.Count
+        ? HeightOf(backlog[backlog.Count - 1 - index])
+        : 0f;
+
+    float HeightOf(ScenarioBacklogEntry entry)
+    {
+        if (measureItem is not { } item || Engine is not { } engine) return 0f;
+        var key = (engine.CurrentLanguage, item.TextLabel?.Rect.Rect.Width ?? 0f, Canvas.FindNearest(item.Owner)?.ScaleFactor ?? 1f);
+        if (key != heightsFor)
+        {
+            heights.Clear();
+            heightsFor = key;
+        }
+        if (heights.TryGetValue(entry, out var height)) return height;
+        item.Init(entry, engine);
+        height = item.GetComponent<VerticalLayoutGroup>()?.PreferredHeight ?? 0f;
+        if (heights.Count >= Math.Max(64, 2 * (Backlog?.MaxEntries ?? 0))) ForgetDroppedEntries();
+        heights[entry] = height;
+        return height;
+    }
+
+    void ForgetDroppedEntries()
+    {
+        if (Backlog is not { } backlog) return;
+        var kept = new HashSet<ScenarioBacklogEntry>(backlog.Entries);
+        foreach (var entry in heights.Keys.Where(e => !kept.Contains(e)).ToList()) heights.Remove(entry);
+    }
+
+    /// <summary>Measures the newest pages not measured yet (a few a frame), so that opening the backlog measures next to nothing.</summary>
+    public void MeasureNewEntries(int most = 4)
+    {
+        if (measureItem is null || Backlog is not { Count: > 0 } backlog || IsOpen) return;
+        for (var i = 0; i < Math.Min(most, backlog.Count); i++) HeightOf(backlog[backlog.Count - 1 - i]);
     }
 
     public void InitialzeAsFullScreenText()
@@ -115,6 +162,11 @@ public class CustomAdvUguiBacklogManager : ScenarioBacklogView
         // A language change while the backlog is open shows the entries in the new language.
         if (listView is null || Engine?.CurrentLanguage == shownLanguage) return;
         shownLanguage = Engine?.CurrentLanguage;
+        if (listView.ItemHeight is not null)
+        {
+            listView.Refresh();
+            return;
+        }
         foreach (var item in listView.Items) item.GetComponent<ScenarioBacklogElement>()?.Refresh();
     }
 

@@ -293,6 +293,7 @@ public class CustomAdvUguiManager : ScenarioUiManager
     {
         base.OnLateUpdate();
         customAdvInputStrategy.Reset();
+        backLog?.MeasureNewEntries();
     }
 
     // ----- taps -----

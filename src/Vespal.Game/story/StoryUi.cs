@@ -52,7 +52,7 @@ public static class StoryUi
 
         var indicators = Indicators(frame, engine);
         var menu = SystemMenu(frame, engine);
-        var backlog = Backlog(root);
+        var backlog = Backlog(root, frame);
         backlog.Owner.SetActive(false);
 
         var manager = engine.Owner.CreateChild("Story Interface").AddComponent<CustomAdvUguiManager>(m =>
@@ -229,7 +229,9 @@ public static class StoryUi
         return tile;
     }
 
-    static CustomAdvUguiBacklogManager Backlog(UiRect root)
+    const float BacklogListWidth = 1440, BacklogSpacing = 12;
+
+    static CustomAdvUguiBacklogManager Backlog(UiRect root, UiRect storyFrame)
     {
         var screen = Fill(root, "Backlog");
         var shade = screen.Owner.AddComponent<Image>();
@@ -246,16 +248,40 @@ public static class StoryUi
         close.clickSound = SoundSystemManager.SystemSEType.Cancel;
 
         var box = panel.Rect.CreateChild("List");
-        box.PlaceFromTopLeft(new Vector2(80, 140), new Vector2(1440, 760));
+        box.PlaceFromTopLeft(new Vector2(80, 140), new Vector2(BacklogListWidth, 760));
         var boxImage = box.Owner.AddComponent<Image>();
         boxImage.Color = new Color(0, 0, 0, 0.001f); // takes the wheel over the gaps too
         var scroll = box.Owner.AddComponent<ScrollView>();
-        var content = scroll.MakeVerticalList(Fill(box, "Viewport"), spacing: 12);
+        scroll.Horizontal = false;
+        var viewport = Fill(box, "Viewport");
+        viewport.Owner.AddComponent<RectMask>();
+        // The list stacks its items itself and makes only those in view: its content is as tall as all of them.
+        var content = viewport.CreateChild("Content");
+        content.SetAnchors(new Vector2(0, 1), Vector2.One);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        scroll.Viewport = viewport;
+        scroll.Content = content;
         var uiScroll = box.Owner.AddComponent<UIScrollRect>(u => u.scrollRect = scroll);
         var list = box.Owner.AddComponent<ScenarioBacklogListView>();
         list.Content = content;
         list.Scroll = scroll;
+        list.Spacing = BacklogSpacing;
         list.ItemFactory = BacklogItem;
+
+        // An item like the list's, never seen, that measures each page as it comes.
+        var measure = storyFrame.CreateChild("Backlog Measure");
+        measure.PlaceFromTopLeft(new Vector2(0, 0), new Vector2(BacklogListWidth, 0));
+        measure.Owner.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksPointer = false;
+            g.Interactable = false;
+        });
+        var measureRow = BacklogItem(measure, -1);
+        var measureRect = measureRow.GetComponent<UiRect>()!;
+        measureRect.SetAnchors(new Vector2(0, 1), Vector2.One);
+        measureRect.SizeDelta = Vector2.Zero; // as wide as the list's items
 
         return screen.Owner.AddComponent<CustomAdvUguiBacklogManager>(b =>
         {
@@ -263,6 +289,7 @@ public static class StoryUi
             b.listView = list;
             b.uIScrollRect = uiScroll;
             b.buttonClose = close;
+            b.measureItem = measureRow.GetComponent<ScenarioBacklogElement>();
         });
     }
 
@@ -285,9 +312,9 @@ public static class StoryUi
         focus.PointerTarget = false;
         UiArt.Apply(focus, "UI/Story/Backlog/Item_Focused", new Vector4(32, 16, 32, 16), new Color(0.98f, 0.74f, 0.32f, 0.25f));
 
-        var name = RowText(row, "Name", 28, Amber);
+        var name = RowText(row, "Name", 28, Amber, layout.Padding);
         name.Bold = true;
-        var text = RowText(row, "Text", 30, Cream);
+        var text = RowText(row, "Text", 30, Cream, layout.Padding);
 
         var voiceRect = row.CreateChild("Voice");
         voiceRect.Owner.AddComponent<LayoutElement>().IgnoreLayout = true;
@@ -323,9 +350,15 @@ public static class StoryUi
         return row.Owner;
     }
 
-    static Label RowText(UiRect row, string name, float size, Color color)
+    static Label RowText(UiRect row, string name, float size, Color color, RectPadding padding)
     {
-        var label = row.CreateChild(name).Owner.AddComponent<Label>();
+        // Across the row inside its padding, as the row's layout places it, so that the text wraps at
+        // its width before any layout (the measuring item is measured straight after its text is set).
+        var rect = row.CreateChild(name);
+        rect.SetAnchors(new Vector2(0, 1), Vector2.One);
+        rect.OffsetMin = new Vector2(padding.Left, rect.OffsetMin.Y);
+        rect.OffsetMax = new Vector2(-padding.Right, rect.OffsetMax.Y);
+        var label = rect.Owner.AddComponent<Label>();
         label.FontSize = size;
         label.Color = color;
         label.LineSpacing = 1.2f;

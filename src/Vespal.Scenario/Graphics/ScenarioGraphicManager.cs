@@ -112,13 +112,21 @@ public sealed class ScenarioGraphicManager
         {
             writer.Write(Version);
             writer.Write(owner.Background?.File ?? "");
-            var shown = owner.Characters.Where(s => s.Current is not null).ToList();
-            writer.Write(shown.Count);
-            foreach (var slot in shown)
+            // Written at every save point: the layer's own list is walked, twice, rather than copied.
+            var slots = owner.CharacterLayer?.Slots;
+            var count = 0;
+            if (slots is not null)
+                for (var i = 0; i < slots.Count; i++)
+                    if (slots[i].Current is not null) count++;
+            writer.Write(count);
+            if (slots is null) return;
+            for (var i = 0; i < slots.Count; i++)
             {
+                var slot = slots[i];
+                if (slot.Current is not { } current) continue;
                 writer.Write(slot.Id);
-                writer.Write(slot.Current!.File);
-                writer.Write((byte)slot.Current.Position);
+                writer.Write(current.File);
+                writer.Write((byte)current.Position);
             }
         }
 

@@ -14,7 +14,13 @@ public sealed class ScenarioLayer
 
     public IReadOnlyList<ScenarioPictureSlot> Slots => slots;
 
-    public ScenarioPictureSlot? Find(string id) => slots.Find(s => s.Id == id);
+    public ScenarioPictureSlot? Find(string id)
+    {
+        // Asked at every save point: a loop, not a closure.
+        foreach (var slot in slots)
+            if (slot.Id == id) return slot;
+        return null;
+    }
 
     internal ScenarioPictureSlot GetOrAdd(string id)
     {

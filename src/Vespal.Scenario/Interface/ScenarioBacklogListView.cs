@@ -9,12 +9,23 @@ namespace Vespal.Scenario;
 /// are kept hidden when dropped and shown again for the next list, so opening the backlog again
 /// builds nothing.
 /// </summary>
+/// <remarks>
+/// With <see cref="ItemHeight"/> set, the list stacks the items itself (top down, <see cref="Spacing"/>
+/// apart, the content as tall as all of them) but makes and binds only those in and near the view,
+/// following the scroll; an item that holds the selection stays while it is out of view. Without it,
+/// every item is made and a layout group on the content stacks them.
+/// </remarks>
 public sealed class ScenarioBacklogListView : Component
 {
     readonly List<SceneObject> items = [];
+    readonly List<int> itemIndices = [];
     readonly List<SceneObject> spare = [];
+    float[] tops = [];
+    float[] heights = [];
+    int count;
+    Action<SceneObject, int>? bind;
 
-    /// <summary>Where the items go (a layout group lays them out).</summary>
+    /// <summary>Where the items go (a layout group lays them out, unless the list places them itself).</summary>
     public UiRect? Content { get; set; }
 
     /// <summary>Builds one item under the content; the item's root object is returned.</summary>
@@ -23,7 +34,27 @@ public sealed class ScenarioBacklogListView : Component
     /// <summary>The scroll view around the content, when there is one.</summary>
     public ScrollView? Scroll { get; set; }
 
+    /// <summary>The height of the item at a place, in canvas units; set, only the items near the view are made.</summary>
+    public Func<int, float>? ItemHeight { get; set; }
+
+    /// <summary>The gap between items the list places itself.</summary>
+    public float Spacing { get; set; }
+
+    /// <summary>How far beyond the view, in view heights, items are made ahead of the scroll.</summary>
+    public float Margin { get; set; } = 0.5f;
+
+    /// <summary>The items on screen, in list order (all of them unless the list places them itself).</summary>
     public IReadOnlyList<SceneObject> Items => items;
+
+    /// <summary>How many items the list holds, made or not.</summary>
+    public int Count => count;
+
+    /// <summary>The place in the list of a made item; -1 for another object.</summary>
+    public int IndexOf(SceneObject item)
+    {
+        var i = items.IndexOf(item);
+        return i < 0 ? -1 : itemIndices[i];
+    }
 
     public void CreateItems(int count, Action<SceneObject, int> callback)
     {
@@ -34,24 +65,42 @@ public sealed class ScenarioBacklogListView : Component
             Log.Warning("The backlog list has no content or item template; it stays empty.", this);
             return;
         }
-        for (var i = 0; i < count; i++)
+        this.count = Math.Max(0, count);
+        if (ItemHeight is null)
         {
-            SceneObject item;
-            if (spare.Count > 0)
+            for (var i = 0; i < this.count; i++)
             {
-                item = spare[^1];
-                spare.RemoveAt(spare.Count - 1);
-                item.SetActive(true);
+                var item = TakeItem(i);
+                items.Add(item);
+                itemIndices.Add(i);
+                callback(item, i);
             }
-            else item = ItemFactory(Content, i);
-            items.Add(item);
-            callback(item, i);
+        }
+        else
+        {
+            bind = callback;
+            Measure();
         }
         if (Scroll is { } scroll)
         {
             scroll.StopMovement();
             scroll.VerticalNormalizedPosition = 1f;
         }
+        ShowItemsInView();
+    }
+
+    /// <summary>Measures every item again and binds the items on screen again, keeping the scroll (the texts changed).</summary>
+    public void Refresh()
+    {
+        if (bind is null) return;
+        Measure();
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (itemIndices[i] >= count) continue;
+            Place(items[i], itemIndices[i]);
+            bind(items[i], itemIndices[i]);
+        }
+        ShowItemsInView();
     }
 
     public void ClearItems()
@@ -64,6 +113,116 @@ public sealed class ScenarioBacklogListView : Component
             spare.Add(items[i]);
         }
         items.Clear();
+        itemIndices.Clear();
+        count = 0;
+        bind = null;
+    }
+
+    /// <summary>Destroys the items kept hidden for the next list (the memory they hold is given back).</summary>
+    public void DropSpareItems()
+    {
+        foreach (var item in spare)
+            if (item.IsAlive) item.Destroy();
+        spare.Clear();
+    }
+
+    protected override void OnLateUpdate() => ShowItemsInView();
+
+    void Measure()
+    {
+        if (tops.Length < count)
+        {
+            tops = new float[Math.Max(count, tops.Length * 2)];
+            heights = new float[tops.Length];
+        }
+        var y = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var h = ItemHeight!(i);
+            heights[i] = float.IsFinite(h) && h > 0 ? h : 0f;
+            tops[i] = y;
+            y += heights[i] + (i < count - 1 ? Spacing : 0f);
+        }
+        if (Content is { } content) content.SizeDelta = new System.Numerics.Vector2(content.SizeDelta.X, y);
+    }
+
+    /// <summary>Makes the items in and near the view and hides those that left it (not the selected one).</summary>
+    void ShowItemsInView()
+    {
+        if (bind is null || Content is not { } content) return;
+        var viewport = Scroll?.Viewport ?? content.Parent;
+        var view = viewport?.Rect.Height ?? 0f;
+        var scrolled = content.AnchoredPosition.Y;
+        var from = scrolled - view * Margin;
+        var to = scrolled + view * (1f + Margin);
+        var first = FirstBelow(from);
+        var last = first;
+        while (last < count && tops[last] < to) last++;
+        // [first, last) is shown.
+        var selected = EventSystem.Current(World)?.SelectedObject;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var index = itemIndices[i];
+            var item = items[i];
+            if (!item.IsAlive)
+            {
+                items.RemoveAt(i);
+                itemIndices.RemoveAt(i);
+                continue;
+            }
+            if (index < count && index >= first && index < last) continue;
+            if (index < count && ReferenceEquals(item, selected)) continue;
+            item.SetActive(false);
+            spare.Add(item);
+            items.RemoveAt(i);
+            itemIndices.RemoveAt(i);
+        }
+        for (var index = first; index < last; index++)
+        {
+            var at = itemIndices.BinarySearch(index);
+            if (at >= 0) continue;
+            at = ~at;
+            var item = TakeItem(index);
+            Place(item, index);
+            items.Insert(at, item);
+            itemIndices.Insert(at, index);
+            bind(item, index);
+        }
+    }
+
+    int FirstBelow(float y)
+    {
+        // The first item whose bottom is below y.
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (tops[mid] + heights[mid] <= y) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    SceneObject TakeItem(int index)
+    {
+        while (spare.Count > 0)
+        {
+            var item = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            if (!item.IsAlive) continue;
+            item.SetActive(true);
+            return item;
+        }
+        return ItemFactory!(Content!, index);
+    }
+
+    void Place(SceneObject item, int index)
+    {
+        if (item.GetComponent<UiRect>() is not { } rect) return;
+        rect.SetAnchors(new System.Numerics.Vector2(0, 1), System.Numerics.Vector2.One);
+        rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        rect.AnchoredPosition = new System.Numerics.Vector2(0, -tops[index]);
+        rect.SizeDelta = new System.Numerics.Vector2(0, heights[index]);
     }
 }
 

@@ -15,15 +15,8 @@ sealed class ParameterBlock(ParameterTable table, ParameterScope scope, string k
 
     public void OnWrite(BinaryWriter writer)
     {
-        var values = table.ValuesOf(scope).ToList();
         writer.Write(Version);
-        writer.Write(values.Count);
-        foreach (var (name, value) in values)
-        {
-            writer.Write(name);
-            writer.Write((byte)value.Type);
-            value.Write(writer);
-        }
+        table.WriteValuesOf(scope, writer);
     }
 
     public void OnRead(BinaryReader reader)

@@ -138,6 +138,27 @@ public sealed class ParameterTable
         return copy;
     }
 
+    /// <summary>The values of a scope as <see cref="ValuesOf"/> lists them: int32 count; per value its name, type byte and value.</summary>
+    internal void WriteValuesOf(ParameterScope scope, BinaryWriter writer)
+    {
+        // Written at every save point, so without an enumerator or a list.
+        var kept = pending[(int)scope];
+        var count = kept.Count;
+        foreach (var entry in order)
+            if (entry.Definition.Scope == scope) count++;
+        writer.Write(count);
+        foreach (var entry in order)
+            if (entry.Definition.Scope == scope) Write(entry.Definition.Name, entry.Value);
+        foreach (var (name, value) in kept) Write(name, value);
+
+        void Write(string name, ParameterValue value)
+        {
+            writer.Write(name);
+            writer.Write((byte)value.Type);
+            value.Write(writer);
+        }
+    }
+
     internal IEnumerable<(string Name, ParameterValue Value)> ValuesOf(ParameterScope scope)
     {
         foreach (var entry in order)

@@ -11,7 +11,20 @@ public sealed partial class ScenarioEngine
     (string Bgm, string Ambience)? restoredSound;
 
     /// <summary>The engine's save blocks, in the order they are written.</summary>
-    public IEnumerable<ISaveBlock> SaveBlocks => [positionBlock, Parameters.GameScopeBlock, GraphicManager.SaveBlock, soundStateBlock];
+    public IEnumerable<ISaveBlock> SaveBlocks
+    {
+        get
+        {
+            // Asked at every save point: the list is made again only when a block was replaced.
+            var parameters = Parameters.GameScopeBlock;
+            var graphics = GraphicManager.SaveBlock;
+            if (saveBlocks is null || !ReferenceEquals(saveBlocks[1], parameters) || !ReferenceEquals(saveBlocks[2], graphics))
+                saveBlocks = new([positionBlock, parameters, graphics, soundStateBlock]);
+            return saveBlocks;
+        }
+    }
+
+    System.Collections.ObjectModel.ReadOnlyCollection<ISaveBlock>? saveBlocks;
 
     /// <summary>
     /// Where the story is: int32 version 1; string label; int32 page; bool caption set; when set, the

@@ -46,7 +46,19 @@ public sealed class ScenarioDataManager
     }
 
     /// <summary>The address of a script's file in a resource folder: root/folder/file.</summary>
-    public string ResourcePath(string directory, string file) => AssetPaths.Combine(RootResourceDir, directory, file);
+    public string ResourcePath(string directory, string file)
+    {
+        // Asked at every voiced page: the address of a name is made once.
+        var key = (RootResourceDir, directory, file);
+        if (resourcePaths.TryGetValue(key, out var path)) return path;
+        if (resourcePaths.Count >= MaxResourcePaths) resourcePaths.Clear();
+        path = AssetPaths.Combine(RootResourceDir, directory, file);
+        resourcePaths[key] = path;
+        return path;
+    }
+
+    const int MaxResourcePaths = 4096;
+    readonly Dictionary<(string Root, string Directory, string File), string> resourcePaths = [];
 
     /// <summary>Compiles the set's chapters and makes their labels playable; refused chapters are logged and left out.</summary>
     internal void Boot(ScenarioSet set, string rootResourceDir, ParameterTable parameters)

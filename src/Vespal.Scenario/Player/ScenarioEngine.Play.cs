@@ -170,8 +170,7 @@ public sealed partial class ScenarioEngine
 
     internal void SavePoint(TextCommand page)
     {
-        var captions = (ScenarioPlayer.Caption ?? page.Text).ToMap();
-        try { SaveManager.SavePoint(captions); }
+        try { SaveManager.SavePoint(ScenarioPlayer.Caption ?? page.Text); }
         catch (Exception e) { Log.Error($"{page.Row.Location}: the save point failed: {e}"); }
     }
 }

@@ -64,8 +64,12 @@ public sealed partial class ScenarioEngine
     {
         lastVoice = (speaker, file);
         var address = DataManager.ResourcePath(DataManager.SettingData.VoiceDirectoryFor(VoiceLanguage), file);
-        var handle = PlayFile(address, f => Sound.PlayVoice(speaker, f));
-        scenarioSounds.RemoveAll(h => h.IsDone);
+        // Every voiced page comes here: no closure.
+        var voice = Files.Load(address, this, AssetFileType.Sound);
+        ScenarioSoundHandle handle;
+        try { handle = Sound.PlayVoice(speaker, voice); }
+        finally { voice.Unuse(this); }
+        scenarioSounds.RemoveAll(static h => h.IsDone);
         scenarioSounds.Add(handle);
         return handle;
     }

@@ -12,7 +12,9 @@ public sealed class ScenarioPage
 {
     readonly ScenarioEngine engine;
     TextCommand? command;
+    // For each character, the UTF-16 index just after it; the array is kept from page to page.
     int[] characterEnds = [];
+    int characterCount;
     double revealElapsed, autoElapsed;
     bool skipping;
 
@@ -52,7 +54,7 @@ public sealed class ScenarioPage
     public string Text { get; private set; } = "";
 
     /// <summary>Characters of the text (line breaks not counted).</summary>
-    public int TextLength => characterEnds.Length;
+    public int TextLength => characterCount;
 
     public int VisibleCharacters { get; private set; }
 
@@ -142,7 +144,7 @@ public sealed class ScenarioPage
         command = null;
         Voice = null;
         InputTrigger = false;
-        characterEnds = [];
+        characterCount = 0;
         VisibleCharacters = 0;
         Text = NameText = "";
     }
@@ -170,7 +172,7 @@ public sealed class ScenarioPage
         var language = engine.CurrentLanguage;
         Text = command!.Text.Get(language);
         NameText = command.Speaker?.DisplayName.Get(language) ?? "";
-        characterEnds = CharacterEnds(Text);
+        FindCharacterEnds(Text);
     }
 
     void PushText()
@@ -180,16 +182,17 @@ public sealed class ScenarioPage
     }
 
     /// <summary>For each character (a code point other than a line break), the UTF-16 index just after it.</summary>
-    static int[] CharacterEnds(string text)
+    void FindCharacterEnds(string text)
     {
-        var ends = new List<int>(text.Length);
+        if (characterEnds.Length < text.Length) characterEnds = new int[Math.Max(text.Length, characterEnds.Length * 2)];
+        var count = 0;
         var index = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             index += rune.Utf16SequenceLength;
             if (rune.Value is '\n' or '\r') continue;
-            ends.Add(index);
+            characterEnds[count++] = index;
         }
-        return [.. ends];
+        characterCount = count;
     }
 }

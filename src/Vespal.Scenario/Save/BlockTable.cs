@@ -14,7 +14,22 @@ public sealed class BlockTable
 {
     internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    readonly OrderedDictionary<string, byte[]> blocks = new(StringComparer.Ordinal);
+    // Stored arrays are never written to after they are stored, so tables may share them. A save
+    // point stores the same blocks every page: bytes equal to what a key holds, or held before the
+    // last Clear, keep that array rather than a new copy.
+    OrderedDictionary<string, byte[]> blocks = new(StringComparer.Ordinal);
+    OrderedDictionary<string, byte[]> beforeClear = new(StringComparer.Ordinal);
+
+    // One stream and writer to write blocks with, taken by one Store at a time (a block storing into
+    // a table from its own write gets a pair of its own).
+    [ThreadStatic] static Scratch? scratch;
+
+    sealed class Scratch
+    {
+        public readonly MemoryStream Stream = new();
+        public readonly BinaryWriter Writer;
+        public Scratch() => Writer = new BinaryWriter(Stream, Utf8, leaveOpen: true);
+    }
 
     public int Count => blocks.Count;
     public bool IsEmpty => blocks.Count == 0;
@@ -33,28 +48,47 @@ public sealed class BlockTable
     public void Set(string key, ReadOnlySpan<byte> data)
     {
         ArgumentNullException.ThrowIfNull(key);
-        blocks[key] = data.ToArray();
+        if (blocks.TryGetValue(key, out var held) && held.AsSpan().SequenceEqual(data)) return;
+        blocks[key] = beforeClear.TryGetValue(key, out var old) && old.AsSpan().SequenceEqual(data) ? old : data.ToArray();
     }
 
     public bool Remove(string key) => blocks.Remove(key);
 
-    public void Clear() => blocks.Clear();
+    public void Clear()
+    {
+        (blocks, beforeClear) = (beforeClear, blocks);
+        blocks.Clear();
+    }
 
     /// <summary>Has the block write itself now and stores its bytes under its key.</summary>
     public void Store(ISaveBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        using var stream = new MemoryStream();
-        using (var writer = new BinaryWriter(stream, Utf8, leaveOpen: true))
+        var pair = scratch ?? new Scratch();
+        scratch = null;
+        try
         {
-            block.OnWrite(writer);
+            pair.Stream.SetLength(0);
+            block.OnWrite(pair.Writer);
+            pair.Writer.Flush();
+            Set(block.SaveKey, pair.Stream.GetBuffer().AsSpan(0, (int)pair.Stream.Length));
         }
-        blocks[block.SaveKey] = stream.ToArray();
+        finally
+        {
+            // A stream grown by one huge block is not kept.
+            if (pair.Stream.Capacity <= 1 << 20) scratch = pair;
+        }
     }
 
     /// <summary>Stores each block in order.</summary>
     public void Store(IEnumerable<ISaveBlock> list)
     {
+        ArgumentNullException.ThrowIfNull(list);
+        if (list is IReadOnlyList<ISaveBlock> indexed)
+        {
+            for (var i = 0; i < indexed.Count; i++) Store(indexed[i]);
+            return;
+        }
         foreach (var block in list) Store(block);
     }
 
@@ -75,13 +109,13 @@ public sealed class BlockTable
         foreach (var block in list) Restore(block);
     }
 
-    /// <summary>Makes this table an independent copy of another.</summary>
+    /// <summary>Makes this table an independent copy of another (changing either leaves the other as it is).</summary>
     public void CopyFrom(BlockTable other)
     {
         ArgumentNullException.ThrowIfNull(other);
         if (ReferenceEquals(other, this)) return;
-        blocks.Clear();
-        foreach (var (key, bytes) in other.blocks) blocks.Add(key, (byte[])bytes.Clone());
+        Clear();
+        foreach (var (key, bytes) in other.blocks) blocks.Add(key, bytes);
     }
 
     public BlockTable Clone()
@@ -118,7 +152,7 @@ public sealed class BlockTable
             var bytes = reader.ReadCheckedBytes(length);
             if (!read.TryAdd(key, bytes)) throw new InvalidDataException($"block key \"{key}\" appears twice");
         }
-        blocks.Clear();
+        Clear();
         foreach (var (key, bytes) in read) blocks.Add(key, bytes);
     }
 }

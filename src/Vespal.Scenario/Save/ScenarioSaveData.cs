@@ -41,10 +41,14 @@ public sealed class ScenarioSaveData
     /// <summary>Replaces the stored blocks with the engine's blocks as they are now; a block that throws leaves the old ones.</summary>
     public void Store(IEnumerable<ISaveBlock> engineBlocks)
     {
-        var fresh = new BlockTable();
+        // Written aside first so that a block that throws changes nothing; the table kept for it
+        // shares unchanged blocks' bytes from one save point to the next.
+        fresh.Clear();
         fresh.Store(engineBlocks);
         Blocks.CopyFrom(fresh);
     }
+
+    readonly BlockTable fresh = new();
 
     /// <summary>Runs each block's read from the stored bytes, in list order; absent keys are skipped.</summary>
     public void Restore(IEnumerable<ISaveBlock> engineBlocks) => Blocks.Restore(engineBlocks);

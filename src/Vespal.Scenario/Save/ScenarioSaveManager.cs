@@ -10,7 +10,7 @@ public sealed class ScenarioSaveManager
 {
     readonly Func<IEnumerable<ISaveBlock>> engineBlocks;
     Action<IDictionary<string, string>>? refresh;
-    Dictionary<string, string> currentCaptions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> currentCaptions = new(StringComparer.Ordinal);
 
     /// <param name="engineBlocks">The engine's save blocks, asked for at every save point.</param>
     public ScenarioSaveManager(Func<IEnumerable<ISaveBlock>> engineBlocks)
@@ -24,7 +24,7 @@ public sealed class ScenarioSaveManager
 
     public bool IsRegistered => CurrentAutoSaveData is not null;
 
-    /// <summary>The captions of the last save point (language name to text).</summary>
+    /// <summary>The captions of the last save point (language name to text); the same dictionary, refilled at each save point.</summary>
     public IReadOnlyDictionary<string, string> CurrentCaptions => currentCaptions;
 
     /// <summary>Takes the game's save data objects and its refresh callback (auto, current auto, quick).</summary>
@@ -44,7 +44,26 @@ public sealed class ScenarioSaveManager
     public bool SavePoint(IReadOnlyDictionary<string, string> captions)
     {
         ArgumentNullException.ThrowIfNull(captions);
-        currentCaptions = new Dictionary<string, string>(captions, StringComparer.Ordinal);
+        if (!ReferenceEquals(captions, currentCaptions))
+        {
+            currentCaptions.Clear();
+            foreach (var (language, text) in captions) currentCaptions[language] = text;
+        }
+        return StoreSavePoint();
+    }
+
+    /// <summary>The same with a caption in every text language, as the player's page start gives it.</summary>
+    internal bool SavePoint(ScriptText captions)
+    {
+        ArgumentNullException.ThrowIfNull(captions);
+        currentCaptions.Clear();
+        var languages = LanguageNames.TextLanguages;
+        for (var i = 0; i < languages.Count; i++) currentCaptions[languages[i]] = captions.Get(languages[i]);
+        return StoreSavePoint();
+    }
+
+    bool StoreSavePoint()
+    {
         if (CurrentAutoSaveData is null) return false;
         refresh?.Invoke(new Dictionary<string, string>(currentCaptions, StringComparer.Ordinal));
         CurrentAutoSaveData.Store(engineBlocks());

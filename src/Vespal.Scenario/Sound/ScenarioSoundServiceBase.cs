@@ -73,7 +73,7 @@ public abstract class ScenarioSoundServiceBase : IScenarioSoundService
     public ScenarioSoundHandle PlayVoice(string speaker, AssetFile file)
     {
         ArgumentNullException.ThrowIfNull(speaker);
-        StopWhere(h => h.Group == ScenarioSoundGroup.Voice && h.Label == speaker);
+        StopVoices(speaker);
         // The last voice's file is held for a replay after the voice ended.
         file.Use(this);
         lastVoice?.File.Unuse(this);
@@ -83,7 +83,7 @@ public abstract class ScenarioSoundServiceBase : IScenarioSoundService
 
     public ScenarioSoundHandle? ReplayLastVoice() => lastVoice is { } last ? PlayVoice(last.Speaker, last.File) : null;
 
-    public void StopVoice() => StopWhere(h => h.Group == ScenarioSoundGroup.Voice);
+    public void StopVoice() => StopVoices(null);
 
     public ScenarioSoundHandle PlaySystemSe(AssetFile file, string label = "", bool add = true, bool loop = false)
     {
@@ -242,6 +242,17 @@ public abstract class ScenarioSoundServiceBase : IScenarioSoundService
         if (ReferenceEquals(handle, ambience)) ambience = null;
         handle.File.Unuse(this);
         handle.RaiseEnded();
+    }
+
+    /// <summary>Stops the voices of a speaker (of every speaker for null); nothing is allocated when none plays.</summary>
+    void StopVoices(string? speaker)
+    {
+        List<ScenarioSoundHandle>? playing = null;
+        foreach (var handle in active)
+            if (handle.Group == ScenarioSoundGroup.Voice && (speaker is null || handle.Label == speaker)) (playing ??= []).Add(handle);
+        // A list of their own: an ended handler may stop or start sounds itself.
+        if (playing is not null)
+            foreach (var handle in playing) Finish(handle, ScenarioSoundStatus.Stopped);
     }
 
     void StopWhere(Predicate<ScenarioSoundHandle> match)

@@ -54,6 +54,24 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_layout_redone_in_place_matches_a_fresh_one_for_longer_shorter_and_empty_texts()
+    {
+        var reused = Lay("あいうえおかきくけこ\nさしすせそ", 50);
+        foreach (var text in new[] { "ab", "あいうえおかきくけこたちつてと\nなに", "", "hello world foo", "x" })
+        {
+            var again = layouter.Layout(text, new TextStyle(font, 10), new Vector2(50, 100), reused);
+            var fresh = Lay(text, 50);
+            Assert.Same(reused, again);
+            Assert.Equal(text, again.Text);
+            Assert.Equal(fresh.Glyphs, again.Glyphs);
+            Assert.Equal(fresh.Lines, again.Lines);
+            Assert.Equal(fresh.LineTexts(), again.LineTexts());
+            Assert.Equal((fresh.CharacterCount, fresh.Bounds), (again.CharacterCount, again.Bounds));
+            Assert.Equal(fresh.Glyphs.Count, again.Glyphs.Count(_ => true)); // the enumerator stops at the count, not the array's end
+        }
+    }
+
+    [Fact]
     public void Newlines_break_lines_and_empty_lines_keep_their_height()
     {
         var layout = Lay("ab\r\ncd\n\nef\n", 1000);

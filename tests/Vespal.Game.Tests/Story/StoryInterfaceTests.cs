@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vespal.Engine;
 using Vespal.Engine.Input;
+using Vespal.Engine.UI;
 using Vespal.Scenario;
 using static Vespal.Game.ScenarioTimeType;
 using static Vespal.Game.Tests.Schedules;
@@ -190,6 +191,63 @@ public sealed class StoryInterfaceTests
         Assert.Equal(["二つ目のページ。", "一つ目のページ。宿の朝は早い。"], texts);
         Assert.True(backlog.ListView.Items[1].GetComponent<ScenarioBacklogElement>()!.VoiceIcon!.ActiveSelf);
         Assert.False(backlog.ListView.Items[0].GetComponent<ScenarioBacklogElement>()!.VoiceIcon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_long_backlog_makes_only_the_items_in_view_stacked_as_a_layout_would_and_scrolls_to_the_oldest_page()
+    {
+        using var h = Story();
+        var backlog = h.Engine.Backlog;
+        backlog.MaxEntries = 100;
+        for (var i = 0; i < 60; i++)
+        {
+            // Every third page is long enough to wrap, and every other one has no speaker.
+            var text = i % 3 == 0 ? $"{i}：" + string.Concat(Enumerable.Repeat("湯けむりの宿は今日もにぎやかだ。", 6)) : $"{i}：短いページ。";
+            var diva = i % 2 == 1;
+            backlog.Add(new ScenarioBacklogEntry(diva ? h.Engine.DataManager.Speakers["Diva"] : null, new ScriptText(text, text, text),
+                diva ? "DIVA_T_001.wav" : null, "D0_Morning", i));
+            h.Step();
+        }
+        h.Tap(Key.B);
+        h.Step(2);
+
+        var view = h.Objects.Story.Backlog.ListView!;
+        Assert.Equal(backlog.Count, view.Count);
+        Assert.InRange(view.Items.Count, 2, view.Count / 2);
+        Assert.Equal(view.Items[0], h.Objects.EventSystem.SelectedObject);
+        // Measured as wide as the list's items, so heights come out as their own layout makes them.
+        Assert.Equal(view.Items[0].GetComponent<ScenarioBacklogElement>()!.TextLabel!.Rect.Rect.Width,
+            h.Objects.Story.Backlog.measureItem!.TextLabel!.Rect.Rect.Width, 0.5f);
+        AssertShownAsLaidOut();
+
+        h.Step(30); // the opening's ease to the selected page is over
+        view.Scroll!.VerticalNormalizedPosition = 0f;
+        h.Step(2);
+        Assert.Equal(view.Count - 1, view.IndexOf(view.Items[^1]));
+        Assert.Equal(backlog[0].TextIn(h.Engine.CurrentLanguage), view.Items[^1].GetComponent<ScenarioBacklogElement>()!.TextLabel!.Text);
+        Assert.Equal(0, view.IndexOf(view.Items[0])); // the selected newest page stays while out of view
+        Assert.True(view.Items[0].ActiveInHierarchy);
+        AssertShownAsLaidOut();
+
+        void AssertShownAsLaidOut()
+        {
+            UiRect? above = null;
+            foreach (var item in view.Items.Skip(1))
+            {
+                var rect = item.GetComponent<UiRect>()!;
+                var element = item.GetComponent<ScenarioBacklogElement>()!;
+                var index = view.IndexOf(item);
+                var entry = backlog[backlog.Count - 1 - index];
+                Assert.Equal(entry.TextIn(h.Engine.CurrentLanguage), element.TextLabel!.Text);
+                Assert.Equal(entry.HasVoice, element.VoiceIcon!.ActiveSelf);
+                // As tall as its own layout wants it, right under the item above with the list's gap.
+                Assert.Equal(item.GetComponent<VerticalLayoutGroup>()!.PreferredHeight, rect.Rect.Height, 0.5f);
+                Assert.True(element.TextLabel.Rect.Rect.Height >= element.TextLabel.PreferredHeight - 0.5f);
+                if (above is not null && view.IndexOf(above.Owner) == index - 1)
+                    Assert.Equal(above.AnchoredPosition.Y - above.Rect.Height - 12f, rect.AnchoredPosition.Y, 0.5f);
+                above = rect;
+            }
+        }
     }
 
     public static TheoryData<string> BacklogExits => ["Circle", "close button", "right click"];

@@ -60,7 +60,7 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>How many characters are shown (a character reveal); every one by default.</summary>
     public int VisibleCharacters { get; set => Set(ref field, value); } = int.MaxValue;
 
-    /// <summary>The layout drawn last, in pixels of the target (null before the first draw).</summary>
+    /// <summary>The layout drawn last, in pixels of the target (null before the first draw); the label lays it out again in place when its text or look changes.</summary>
     public TextLayout? CurrentLayout => layout;
 
     /// <summary>The font drawn with: its own, or the UI's for its language; null without a <see cref="UiSystem"/>.</summary>
@@ -90,7 +90,8 @@ public sealed class Label : Graphic, ILayoutElement
         var key = new LayoutKey(text, f, fontSize * scale, bold, horizontal, vertical, wrap, lineSpacing, r.Size * scale);
         if (layout is null || key != layoutKey)
         {
-            layout = ui.Layouter.Layout(text, Style(key), key.Area);
+            // The label's own layout is redone in place: a new page of text allocates nothing once its arrays are large enough.
+            layout = ui.Layouter.Layout(text, Style(key, layout?.Style), key.Area, layout);
             layoutKey = key;
             DrawLayoutCount++;
         }
@@ -130,13 +131,16 @@ public sealed class Label : Graphic, ILayoutElement
         ref var cachedKey = ref wrapToWidth ? ref wrappedKey : ref unwrappedKey;
         if (cached is null || cachedKey != key)
         {
-            cached = ui.Layouter.Layout(text, Style(key), new Vector2(width, 0));
+            cached = ui.Layouter.Layout(text, Style(key, cached?.Style), new Vector2(width, 0), cached);
             cachedKey = key;
         }
         return cached.Size / scale;
     }
 
-    static TextStyle Style(in LayoutKey key) => new(key.Font, key.Size)
+    /// <summary>The style of a key; <paramref name="last"/> again when it is the same (a new text in the same look).</summary>
+    static TextStyle Style(in LayoutKey key, TextStyle? last) => last is not null && ReferenceEquals(last.Font, key.Font) && last.Size == key.Size
+        && last.Bold == key.Bold && last.Horizontal == key.Horizontal && last.Vertical == key.Vertical && last.Wrap == key.Wrap
+        && last.LineSpacing == key.LineSpacing ? last : new(key.Font, key.Size)
     {
         Bold = key.Bold,
         Horizontal = key.Horizontal,

@@ -38,7 +38,7 @@ public sealed partial class GameStatusSave : ISaveBlock
     public void OnWrite(BinaryWriter writer)
     {
         writer.Write(VERSION);
-        writer.Write(SaveJson.Write(GameStatusParam));
+        SaveJson.WriteTo(writer, GameStatusParam);
     }
 
     /// <summary>Replaces the progress with the stored one; an unknown version is logged and read anyway.</summary>

@@ -20,7 +20,7 @@ public sealed class GameSystemStatusSave : ISaveBlock
     public void OnWrite(BinaryWriter writer)
     {
         writer.Write(VERSION);
-        writer.Write(SaveJson.Write(GameStatusParam));
+        SaveJson.WriteTo(writer, GameStatusParam);
     }
 
     /// <summary>Replaces the values with the stored ones; an unknown version is logged and read anyway.</summary>

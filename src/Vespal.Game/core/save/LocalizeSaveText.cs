@@ -54,7 +54,7 @@ public sealed class LocalizeSaveText
         return param.LocalizedStrings.Count > 0 ? param.LocalizedStrings[0].Text : null;
     }
 
-    public void OnWrite(BinaryWriter writer) => writer.Write(SaveJson.Write(param));
+    public void OnWrite(BinaryWriter writer) => SaveJson.WriteTo(writer, param);
 
     /// <summary>Replaces the captions with the stored ones; throws on damaged text.</summary>
     public void OnRead(BinaryReader reader) => param = Parse(reader.ReadCheckedString());

@@ -69,7 +69,8 @@ public sealed class SaveData
     /// <summary>Empties the slot. The game mode stays.</summary>
     public void Clear()
     {
-        Buffer = new BlockTable();
+        // Emptied in place: the refill at every save point then keeps the status block's bytes when they did not change.
+        Buffer.Clear();
         AdvSaveData.Clear();
         Texture = null;
         Date = default;

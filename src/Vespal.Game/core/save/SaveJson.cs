@@ -27,6 +27,41 @@ static class SaveJson
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>());
 
     /// <summary>
+    /// Writes the JSON as <see cref="BinaryWriter.Write(string)"/> writes <see cref="Write{T}"/>'s text
+    /// (its UTF-8 length, then the bytes), without making the text: a save point writes the status every page.
+    /// </summary>
+    public static void WriteTo<T>(BinaryWriter writer, T value)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var (buffer, json) = scratch ?? (new ArrayBufferWriter<byte>(1024), new Utf8JsonWriter(Stream.Null, WriterOptions));
+        scratch = null;
+        try
+        {
+            buffer.ResetWrittenCount();
+            json.Reset(buffer);
+            JsonSerializer.Serialize(json, value, TypeInfo<T>());
+            json.Flush();
+            writer.Write7BitEncodedInt(buffer.WrittenCount);
+            writer.Write(buffer.WrittenSpan);
+        }
+        finally
+        {
+            json.Reset(Stream.Null);
+            if (buffer.Capacity <= 1 << 20) scratch = (buffer, json);
+        }
+    }
+
+    [ThreadStatic] static (ArrayBufferWriter<byte> Buffer, Utf8JsonWriter Json)? scratch;
+
+    static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = Options.WriteIndented,
+        IndentSize = Options.IndentSize,
+        NewLine = Options.NewLine,
+        Encoder = Options.Encoder,
+    };
+
+    /// <summary>
     /// The object in the text; null for the literal null. A member that is null keeps its start value
     /// (as a missing one does), and a null in a number array reads as 0. Throws <see cref="JsonException"/> on damage.
     /// </summary>
