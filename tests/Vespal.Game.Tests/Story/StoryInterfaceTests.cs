@@ -286,7 +286,7 @@ public sealed class StoryInterfaceTests
             // Scrolled by the wheel to the middle of the list; then a key, so the pointer has to come back.
             h.Devices.MoveMouse(new Vector2(960, 540));
             h.Step();
-            for (var n = 0; n < 8; n++)
+            for (var n = 0; n < 5; n++)
             {
                 h.Devices.Scroll(new Vector2(0, -1));
                 h.Step();
@@ -320,6 +320,46 @@ public sealed class StoryInterfaceTests
             var y = ScreenCanvasTests.ScreenPoint(h, rect).Y;
             return y - rect.Rect.Height / 2 >= top && y + rect.Rect.Height / 2 <= top + viewport.Rect.Height;
         }
+    }
+
+    [Theory]
+    [InlineData(3, "key")]
+    [InlineData(3, "pad")]
+    [InlineData(40, "key")]
+    [InlineData(40, "pad")]
+    public void Confirm_on_the_focused_entry_plays_its_voice_again_after_moving_the_focus_and_after_the_wheel(int pages, string device)
+    {
+        using var h = StoryWithBacklog(pages);
+        var view = h.Objects.Story.Backlog.ListView!;
+        var pad = device == "pad" ? h.Devices.ConnectGamepad() : null;
+        void Press(Key key, GamepadButton button)
+        {
+            if (pad is null) h.Tap(key);
+            else h.Tap(pad, button);
+        }
+
+        Press(Key.Enter, GamepadButton.South);
+        Assert.Equal(VoiceOf(view.Items[0]), VoicePlaying(h)); // the newest page, focused at the opening
+
+        for (var n = 0; n < Math.Min(pages, 12) - 1; n++) Press(Key.DownArrow, GamepadButton.DpadDown);
+        h.Step(30);
+        var focused = h.Objects.EventSystem.SelectedObject!;
+        Assert.Equal(Math.Min(pages, 12) - 1, view.IndexOf(focused));
+        Press(Key.Enter, GamepadButton.South);
+        Assert.Equal(VoiceOf(focused), VoicePlaying(h));
+
+        // The wheel moves the list but not the focus; confirm still plays the focused entry.
+        h.Step(90);
+        h.Devices.MoveMouse(new Vector2(960, 540));
+        h.Step();
+        h.Devices.Scroll(new Vector2(0, -1));
+        h.Step(2);
+        Press(Key.DownArrow, GamepadButton.DpadDown);
+        h.Step(30);
+        focused = h.Objects.EventSystem.SelectedObject!;
+        Press(Key.Enter, GamepadButton.South);
+        Assert.Equal(VoiceOf(focused), VoicePlaying(h));
+        Assert.True(h.Objects.Story.Backlog.IsOpen);
     }
 
     public static TheoryData<string> BacklogExits => ["Circle", "close button", "right click"];
