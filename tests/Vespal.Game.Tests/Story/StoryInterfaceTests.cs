@@ -283,15 +283,8 @@ public sealed class StoryInterfaceTests
         var scroll = view.Scroll!;
         if (pages > 10)
         {
-            // Scrolled by the wheel to the middle of the list; then a key, so the pointer has to come back.
-            h.Devices.MoveMouse(new Vector2(960, 540));
-            h.Step();
-            for (var n = 0; n < 5; n++)
-            {
-                h.Devices.Scroll(new Vector2(0, -1));
-                h.Step();
-            }
-            h.Tap(Key.DownArrow);
+            // The list follows the focus moved by the keys to its middle; then the player takes the mouse.
+            for (var n = 0; n < 12; n++) h.Tap(Key.DownArrow);
             h.Step(30);
             Assert.InRange(scroll.VerticalNormalizedPosition, 0.1f, 0.9f);
         }
@@ -345,6 +338,7 @@ public sealed class StoryInterfaceTests
         h.Step(30);
         var focused = h.Objects.EventSystem.SelectedObject!;
         Assert.Equal(Math.Min(pages, 12) - 1, view.IndexOf(focused));
+        AssertInView(focused); // the list followed the focus
         Press(Key.Enter, GamepadButton.South);
         Assert.Equal(VoiceOf(focused), VoicePlaying(h));
 
@@ -357,9 +351,19 @@ public sealed class StoryInterfaceTests
         Press(Key.DownArrow, GamepadButton.DpadDown);
         h.Step(30);
         focused = h.Objects.EventSystem.SelectedObject!;
+        AssertInView(focused);
         Press(Key.Enter, GamepadButton.South);
         Assert.Equal(VoiceOf(focused), VoicePlaying(h));
         Assert.True(h.Objects.Story.Backlog.IsOpen);
+
+        void AssertInView(SceneObject item)
+        {
+            var viewport = view.Scroll!.Viewport!;
+            var rect = item.GetComponent<UiRect>()!;
+            var top = ScreenCanvasTests.ScreenPoint(h, viewport).Y - viewport.Rect.Height / 2;
+            var y = ScreenCanvasTests.ScreenPoint(h, rect).Y;
+            Assert.InRange(y, top + rect.Rect.Height / 2 - 1, top + viewport.Rect.Height - rect.Rect.Height / 2 + 1);
+        }
     }
 
     public static TheoryData<string> BacklogExits => ["Circle", "close button", "right click"];
