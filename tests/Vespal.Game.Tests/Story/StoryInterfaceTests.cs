@@ -273,6 +273,16 @@ public sealed class StoryInterfaceTests
 
     static string VoiceOf(SceneObject item) => "VESPAL_ADV/Sound/Voice/" + item.GetComponent<ScenarioBacklogElement>()!.Entry!.VoiceFile;
 
+    /// <summary>Whether a backlog item lies wholly inside the list's view on screen.</summary>
+    static bool InView(GameHarness h, ScenarioBacklogListView view, SceneObject item)
+    {
+        var viewport = view.Scroll!.Viewport!;
+        var rect = item.GetComponent<UiRect>()!;
+        var top = ScreenCanvasTests.ScreenPoint(h, viewport).Y - viewport.Rect.Height / 2;
+        var y = ScreenCanvasTests.ScreenPoint(h, rect).Y;
+        return y - rect.Rect.Height / 2 >= top - 1 && y + rect.Rect.Height / 2 <= top + viewport.Rect.Height + 1;
+    }
+
     [Theory]
     [InlineData(3)]  // the list fits its view
     [InlineData(40)] // the list scrolls
@@ -290,9 +300,8 @@ public sealed class StoryInterfaceTests
         }
 
         // The lowest voiced entry in full view, pressed in the frame the pointer reaches it, as a quick player does.
-        var viewport = scroll.Viewport!;
         var target = view.Items.Where(i => i.ActiveInHierarchy && i != h.Objects.EventSystem.SelectedObject)
-            .Where(i => InView(i.GetComponent<UiRect>()!)).MaxBy(i => view.IndexOf(i))!;
+            .Where(i => i.GetComponent<ScenarioBacklogElement>()!.Entry!.HasVoice && InView(h, view, i)).MaxBy(i => view.IndexOf(i))!;
         var at = ScreenCanvasTests.ScreenPoint(h, target.GetComponent<UiRect>()!);
         var content = view.Content!.AnchoredPosition;
         h.Devices.MoveMouse(at);
@@ -306,13 +315,6 @@ public sealed class StoryInterfaceTests
         h.Step(30);
         Assert.Equal(content.Y, view.Content.AnchoredPosition.Y, 0.5f); // the press did not pull the list away from under the pointer
         Assert.True(h.Objects.Story.Backlog.IsOpen);
-
-        bool InView(UiRect rect)
-        {
-            var top = ScreenCanvasTests.ScreenPoint(h, viewport).Y - viewport.Rect.Height / 2;
-            var y = ScreenCanvasTests.ScreenPoint(h, rect).Y;
-            return y - rect.Rect.Height / 2 >= top && y + rect.Rect.Height / 2 <= top + viewport.Rect.Height;
-        }
     }
 
     [Theory]
@@ -338,11 +340,11 @@ public sealed class StoryInterfaceTests
         h.Step(30);
         var focused = h.Objects.EventSystem.SelectedObject!;
         Assert.Equal(Math.Min(pages, 12) - 1, view.IndexOf(focused));
-        AssertInView(focused); // the list followed the focus
+        Assert.True(InView(h, view, focused)); // the list followed the focus
         Press(Key.Enter, GamepadButton.South);
         Assert.Equal(VoiceOf(focused), VoicePlaying(h));
 
-        // The wheel moves the list but not the focus; confirm still plays the focused entry.
+        // After the mouse and the wheel moved the list, the keys take over again.
         h.Step(90);
         h.Devices.MoveMouse(new Vector2(960, 540));
         h.Step();
@@ -351,19 +353,10 @@ public sealed class StoryInterfaceTests
         Press(Key.DownArrow, GamepadButton.DpadDown);
         h.Step(30);
         focused = h.Objects.EventSystem.SelectedObject!;
-        AssertInView(focused);
+        Assert.True(InView(h, view, focused));
         Press(Key.Enter, GamepadButton.South);
         Assert.Equal(VoiceOf(focused), VoicePlaying(h));
         Assert.True(h.Objects.Story.Backlog.IsOpen);
-
-        void AssertInView(SceneObject item)
-        {
-            var viewport = view.Scroll!.Viewport!;
-            var rect = item.GetComponent<UiRect>()!;
-            var top = ScreenCanvasTests.ScreenPoint(h, viewport).Y - viewport.Rect.Height / 2;
-            var y = ScreenCanvasTests.ScreenPoint(h, rect).Y;
-            Assert.InRange(y, top + rect.Rect.Height / 2 - 1, top + viewport.Rect.Height - rect.Rect.Height / 2 + 1);
-        }
     }
 
     public static TheoryData<string> BacklogExits => ["Circle", "close button", "right click"];
