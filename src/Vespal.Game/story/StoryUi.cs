@@ -262,7 +262,12 @@ public static class StoryUi
         content.SizeDelta = Vector2.Zero;
         scroll.Viewport = viewport;
         scroll.Content = content;
-        var uiScroll = box.Owner.AddComponent<UIScrollRect>(u => u.scrollRect = scroll);
+        // The content hangs from the top, so it rises as the list scrolls down toward the older pages.
+        var uiScroll = box.Owner.AddComponent<UIScrollRect>(u =>
+        {
+            u.scrollRect = scroll;
+            u.isReverse = true;
+        });
         var list = box.Owner.AddComponent<ScenarioBacklogListView>();
         list.Content = content;
         list.Scroll = scroll;

@@ -67,7 +67,9 @@ public class UISelectable : Component, ISelectHandler, IDeselectHandler, IPointe
         ShowHighlight(true);
         if (restoreFocus) InputManager.Instance?.SetFocus(selectable, false);
         OnSelected.Invoke();
-        if (!pointerEnter) AutoScrollToMe();
+        // A widget the pointer pressed is in view already; scrolling it would pull it from under the
+        // press, and the release would land on another widget (no click).
+        if (!pointerEnter && eventData is not PointerEventData) AutoScrollToMe();
     }
 
     public virtual void OnDeselect(BaseEventData eventData)

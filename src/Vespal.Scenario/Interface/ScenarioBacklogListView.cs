@@ -12,8 +12,10 @@ namespace Vespal.Scenario;
 /// <remarks>
 /// With <see cref="ItemHeight"/> set, the list stacks the items itself (top down, <see cref="Spacing"/>
 /// apart, the content as tall as all of them) but makes and binds only those in and near the view,
-/// following the scroll; an item that holds the selection stays while it is out of view. Without it,
-/// every item is made and a layout group on the content stacks them.
+/// following the scroll; an item that holds the selection stays while it is out of view, and so do its
+/// neighbours. Without it, every item is made and a layout group on the content stacks them. Either way
+/// each item's selectable links up and down to the items beside it, so the keys and the pad move through
+/// the list.
 /// </remarks>
 public sealed class ScenarioBacklogListView : Component
 {
@@ -75,6 +77,7 @@ public sealed class ScenarioBacklogListView : Component
                 itemIndices.Add(i);
                 callback(item, i);
             }
+            LinkItems();
         }
         else
         {
@@ -160,6 +163,8 @@ public sealed class ScenarioBacklogListView : Component
         while (last < count && tops[last] < to) last++;
         // [first, last) is shown.
         var selected = EventSystem.Current(World)?.SelectedObject;
+        var focus = selected is null ? -1 : IndexOf(selected);
+        var changed = false;
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var index = itemIndices[i];
@@ -168,25 +173,50 @@ public sealed class ScenarioBacklogListView : Component
             {
                 items.RemoveAt(i);
                 itemIndices.RemoveAt(i);
+                changed = true;
                 continue;
             }
             if (index < count && index >= first && index < last) continue;
-            if (index < count && ReferenceEquals(item, selected)) continue;
+            // The focused item and the ones it moves to stay, wherever the list has scrolled.
+            if (index < count && focus >= 0 && Math.Abs(index - focus) <= 1) continue;
+            changed = true;
             item.SetActive(false);
             spare.Add(item);
             items.RemoveAt(i);
             itemIndices.RemoveAt(i);
         }
-        for (var index = first; index < last; index++)
+        for (var index = first; index < last; index++) changed |= Show(index);
+        if (focus >= 0)
         {
-            var at = itemIndices.BinarySearch(index);
-            if (at >= 0) continue;
-            at = ~at;
-            var item = TakeItem(index);
-            Place(item, index);
-            items.Insert(at, item);
-            itemIndices.Insert(at, index);
-            bind(item, index);
+            if (focus > 0) changed |= Show(focus - 1);
+            if (focus < count - 1) changed |= Show(focus + 1);
+        }
+        if (changed) LinkItems();
+    }
+
+    /// <summary>Makes and binds the item at a place unless it is made; true when it was made now.</summary>
+    bool Show(int index)
+    {
+        var at = itemIndices.BinarySearch(index);
+        if (at >= 0) return false;
+        at = ~at;
+        var item = TakeItem(index);
+        Place(item, index);
+        items.Insert(at, item);
+        itemIndices.Insert(at, index);
+        bind!(item, index);
+        return true;
+    }
+
+    /// <summary>Links each item's selectable to the items just above and below it, where those are made.</summary>
+    void LinkItems()
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].GetComponent<Selectable>() is not { } selectable) continue;
+            var up = i > 0 && itemIndices[i - 1] == itemIndices[i] - 1 ? items[i - 1].GetComponent<Selectable>() : null;
+            var down = i < items.Count - 1 && itemIndices[i + 1] == itemIndices[i] + 1 ? items[i + 1].GetComponent<Selectable>() : null;
+            selectable.Navigation = Navigation.Explicit(up, down);
         }
     }
 

@@ -250,6 +250,115 @@ public sealed class StoryInterfaceTests
         }
     }
 
+    /// <summary>The story with <paramref name="pages"/> more voiced pages of Diva's, each with a voice of its own, and the backlog opened by key.</summary>
+    static GameHarness StoryWithBacklog(int pages)
+    {
+        var h = Story();
+        var backlog = h.Engine.Backlog;
+        backlog.MaxEntries = 100;
+        for (var i = 0; i < pages; i++)
+        {
+            var text = $"{i}：湯けむりの宿は今日もにぎやかだ。";
+            backlog.Add(new ScenarioBacklogEntry(h.Engine.DataManager.Speakers["Diva"], new ScriptText(text, text, text),
+                $"DIVA_T_{100 + i}.wav", "D0_Morning", i));
+            h.Step();
+        }
+        h.Step(90); // the first page's voice is over
+        h.Tap(Key.B);
+        h.Step(30); // the opening's ease to the newest page is over
+        return h;
+    }
+
+    static string? VoicePlaying(GameHarness h) => h.Objects.Sound.Current(ScenarioSoundGroup.Voice)?.FileName;
+
+    static string VoiceOf(SceneObject item) => "VESPAL_ADV/Sound/Voice/" + item.GetComponent<ScenarioBacklogElement>()!.Entry!.VoiceFile;
+
+    /// <summary>Whether a backlog item lies wholly inside the list's view on screen.</summary>
+    static bool InView(GameHarness h, ScenarioBacklogListView view, SceneObject item)
+    {
+        var viewport = view.Scroll!.Viewport!;
+        var rect = item.GetComponent<UiRect>()!;
+        var top = ScreenCanvasTests.ScreenPoint(h, viewport).Y - viewport.Rect.Height / 2;
+        var y = ScreenCanvasTests.ScreenPoint(h, rect).Y;
+        return y - rect.Rect.Height / 2 >= top - 1 && y + rect.Rect.Height / 2 <= top + viewport.Rect.Height + 1;
+    }
+
+    [Theory]
+    [InlineData(3)]  // the list fits its view
+    [InlineData(40)] // the list scrolls
+    public void An_entry_pressed_with_the_mouse_plays_its_own_voice_again_where_the_list_stood(int pages)
+    {
+        using var h = StoryWithBacklog(pages);
+        var view = h.Objects.Story.Backlog.ListView!;
+        var scroll = view.Scroll!;
+        if (pages > 10)
+        {
+            // The list follows the focus moved by the keys to its middle; then the player takes the mouse.
+            for (var n = 0; n < 12; n++) h.Tap(Key.DownArrow);
+            h.Step(30);
+            Assert.InRange(scroll.VerticalNormalizedPosition, 0.1f, 0.9f);
+        }
+
+        // The lowest voiced entry in full view, pressed in the frame the pointer reaches it, as a quick player does.
+        var target = view.Items.Where(i => i.ActiveInHierarchy && i != h.Objects.EventSystem.SelectedObject)
+            .Where(i => i.GetComponent<ScenarioBacklogElement>()!.Entry!.HasVoice && InView(h, view, i)).MaxBy(i => view.IndexOf(i))!;
+        var at = ScreenCanvasTests.ScreenPoint(h, target.GetComponent<UiRect>()!);
+        var content = view.Content!.AnchoredPosition;
+        h.Devices.MoveMouse(at);
+        h.Devices.Press(MouseButton.Left);
+        h.Step();
+        h.Devices.Release(MouseButton.Left);
+        h.Step();
+
+        Assert.Equal(VoiceOf(target), VoicePlaying(h));
+        Assert.Equal(target, h.Objects.EventSystem.SelectedObject);
+        h.Step(30);
+        Assert.Equal(content.Y, view.Content.AnchoredPosition.Y, 0.5f); // the press did not pull the list away from under the pointer
+        Assert.True(h.Objects.Story.Backlog.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(3, "key")]
+    [InlineData(3, "pad")]
+    [InlineData(40, "key")]
+    [InlineData(40, "pad")]
+    public void Confirm_on_the_focused_entry_plays_its_voice_again_after_moving_the_focus_and_after_the_wheel(int pages, string device)
+    {
+        using var h = StoryWithBacklog(pages);
+        var view = h.Objects.Story.Backlog.ListView!;
+        var pad = device == "pad" ? h.Devices.ConnectGamepad() : null;
+        void Press(Key key, GamepadButton button)
+        {
+            if (pad is null) h.Tap(key);
+            else h.Tap(pad, button);
+        }
+
+        Press(Key.Enter, GamepadButton.South);
+        Assert.Equal(VoiceOf(view.Items[0]), VoicePlaying(h)); // the newest page, focused at the opening
+
+        for (var n = 0; n < Math.Min(pages, 12) - 1; n++) Press(Key.DownArrow, GamepadButton.DpadDown);
+        h.Step(30);
+        var focused = h.Objects.EventSystem.SelectedObject!;
+        Assert.Equal(Math.Min(pages, 12) - 1, view.IndexOf(focused));
+        Assert.True(InView(h, view, focused)); // the list followed the focus
+        Press(Key.Enter, GamepadButton.South);
+        Assert.Equal(VoiceOf(focused), VoicePlaying(h));
+
+        // After the mouse and the wheel moved the list, the keys take over again.
+        h.Step(90);
+        h.Devices.MoveMouse(new Vector2(960, 540));
+        h.Step();
+        h.Devices.Scroll(new Vector2(0, -1));
+        h.Step(2);
+        Press(Key.DownArrow, GamepadButton.DpadDown);
+        h.Step(30);
+        focused = h.Objects.EventSystem.SelectedObject!;
+        Assert.True(InView(h, view, focused));
+        Press(Key.Enter, GamepadButton.South);
+        Assert.Equal(VoiceOf(focused), VoicePlaying(h));
+        Assert.True(h.Objects.Story.Backlog.IsOpen);
+    }
+
     public static TheoryData<string> BacklogExits => ["Circle", "close button", "right click"];
 
     [Theory]
