@@ -17,9 +17,14 @@ internal sealed class GpuTextures : IDisposable
 {
     const int SweepInterval = 300;
 
+    // A conversion buffer this large (a full-screen RGB picture needs 8 MB) is dropped once no upload has used it for a while.
+    const int LargeScratchBytes = 1 << 20;
+    const int ScratchIdleFrames = 120;
+
     readonly Dictionary<GpuObject, WeakReference<EngineTexture>> live = new(ReferenceEqualityComparer.Instance);
     readonly Action<object> release;
     byte[] scratch = [];
+    int scratchIdleFrames;
     int framesSinceSweep;
     bool disposed;
 
@@ -30,6 +35,9 @@ internal sealed class GpuTextures : IDisposable
 
     /// <summary>GPU objects alive now (for tests and diagnostics).</summary>
     public int LiveCount => live.Count;
+
+    /// <summary>Bytes of the kept pixel-conversion buffer (for tests and diagnostics).</summary>
+    public int ScratchBytes => scratch.Length;
 
     /// <summary>Uploads what changed; returns the texture to sample, or null when it cannot be drawn.</summary>
     public GpuObject? Prepare(EngineTexture texture)
@@ -48,6 +56,8 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Once a frame: frees the GPU objects of textures that were collected without being destroyed.</summary>
     public void EndFrame()
     {
+        // Movie frames convert every frame and keep it; a one-off picture upload lets it go.
+        if (scratch.Length > LargeScratchBytes && ++scratchIdleFrames > ScratchIdleFrames) scratch = [];
         if (++framesSinceSweep < SweepInterval) return;
         framesSinceSweep = 0;
         List<GpuObject>? dead = null;
@@ -133,7 +143,8 @@ internal sealed class GpuTextures : IDisposable
         var bytes = region.Width * region.Height * 4;
         if (texture.Format == TextureFormat.RGBA32 && !flipRows && region == texture.FullRect)
             return texture.GetRawData();
-        if (scratch.Length < bytes) scratch = new byte[bytes];
+        if (scratch.Length < bytes) scratch = GC.AllocateUninitializedArray<byte>(bytes);
+        scratchIdleFrames = 0;
         GpuPixels.ToRgba(texture, region, scratch, flipRows);
         return scratch.AsSpan(0, bytes);
     }
