@@ -80,6 +80,12 @@ internal sealed class GpuTextures : IDisposable
             return gpu;
         }
 
+        if (texture.PixelsReleased)
+        {
+            // Its GPU object went (the window's objects were reset) and the CPU copy with it.
+            Log.Error($"Texture '{texture.Name}' has no pixels left to upload; it is not drawn.", texture);
+            return null;
+        }
         var full = texture.FullRect;
         var pixels = Convert(texture, full, flipRows: false);
         uint id;
@@ -95,6 +101,7 @@ internal sealed class GpuTextures : IDisposable
         gpu = new GpuObject(id, texture.Width, texture.Height);
         Track(texture, gpu);
         texture.MarkUploaded();
+        texture.ReleasePixelsAfterUpload();
         return gpu;
     }
 

@@ -99,6 +99,8 @@ public sealed class BuiltinResources
         var texture = Texture2D.Adopt(image.Width, image.Height, image.Format, image.Pixels, LastSegment(path));
         // Sprites of icons are drawn scaled; clamping keeps the far edge from bleeding in.
         texture.WrapMode = TextureWrapMode.Clamp;
+        // Interface art is only drawn: a GPU host need not keep its pixels on the CPU.
+        texture.KeepPixelsAfterUpload = false;
         return texture;
     }
 
