@@ -82,6 +82,29 @@ public sealed class ScreenArtTests
     }
 
     [Fact]
+    public void Changed_art_lets_the_old_picture_go_at_once_when_loaded_and_shows_the_new_one_on_the_next_load()
+    {
+        using var h = AtTitle();
+        var art = new ScreenArt(h.World);
+        var image = art.Add(h.World.CreateObject("Logo").AddComponent<Image>(), "UI/Title/Logo_Japanese", default, Color.Clear);
+        Assert.Null(image.Sprite);
+
+        art.Load();
+        var japanese = Shown(image)!;
+        art.Change(image, "UI/Title/Logo_Chinese");
+        Assert.True(japanese.IsDestroyed);
+        var chinese = Shown(image)!;
+        Assert.False(chinese.IsDestroyed);
+
+        art.Release();
+        Assert.True(chinese.IsDestroyed);
+        art.Change(image, "UI/Title/Logo_ChineseTraditional");
+        Assert.Null(image.Sprite); // nothing decoded while released
+        art.Load();
+        Assert.Equal("Logo_ChineseTraditional", Shown(image)!.Name);
+    }
+
+    [Fact]
     public void A_character_picture_on_show_keeps_its_frame_across_a_release_and_comes_back_from_the_new_pictures()
     {
         using var host = new HeadlessHost();
