@@ -69,6 +69,8 @@ internal sealed class GpuTextures : IDisposable
 
     GpuObject? PrepareTexture(EngineTexture2D texture)
     {
+        // A texture first sent as RGB takes RGBA updates only in a GPU texture of its own.
+        if (texture.HostHandle is GpuObject { IsTarget: false, Rgb: true } && texture.UploadedVersion != texture.Version) texture.ReleaseHostHandle();
         if (texture.HostHandle is GpuObject { IsTarget: false } gpu && gpu.Width == texture.Width && gpu.Height == texture.Height)
         {
             if (texture.UploadedVersion != texture.Version)
@@ -86,19 +88,22 @@ internal sealed class GpuTextures : IDisposable
             Log.Error($"Texture '{texture.Name}' has no pixels left to upload; it is not drawn.", texture);
             return null;
         }
-        var full = texture.FullRect;
-        var pixels = Convert(texture, full, flipRows: false);
+        // Art that lets its pixels go goes up as it is stored: an RGB background needs no 8 MB RGBA copy
+        // (rows a multiple of four bytes, so any row alignment reads them right).
+        var rgb = texture is { Format: TextureFormat.RGB24, KeepPixelsAfterUpload: false } && texture.Width * 3 % 4 == 0;
+        var pixels = rgb ? texture.GetRawData() : Convert(texture, texture.FullRect, flipRows: false);
         uint id;
         unsafe
         {
-            fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            fixed (byte* p = pixels)
+                id = Rlgl.LoadTexture(p, texture.Width, texture.Height, rgb ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8, 1);
         }
         if (id == 0)
         {
             Log.Error($"The GPU refused texture '{texture.Name}' ({texture.Width}x{texture.Height}); it is not drawn.", texture);
             return null;
         }
-        gpu = new GpuObject(id, texture.Width, texture.Height);
+        gpu = new GpuObject(id, texture.Width, texture.Height, rgb);
         Track(texture, gpu);
         texture.MarkUploaded();
         texture.ReleasePixelsAfterUpload();
@@ -208,9 +213,10 @@ internal sealed class GpuTextures : IDisposable
 /// <summary>A GPU texture, or a render target with its colour texture, as kept in <see cref="EngineTexture.HostHandle"/>.</summary>
 internal sealed class GpuObject
 {
-    public GpuObject(uint textureId, int width, int height)
+    public GpuObject(uint textureId, int width, int height, bool rgb = false)
     {
-        Texture = new Raylib_cs.Texture2D { Id = textureId, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture = new Raylib_cs.Texture2D { Id = textureId, Width = width, Height = height, Mipmaps = 1, Format = rgb ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8 };
+        Rgb = rgb;
     }
 
     public GpuObject(RenderTexture2D target)
@@ -223,6 +229,9 @@ internal sealed class GpuObject
     public Raylib_cs.Texture2D Texture { get; }
     public RenderTexture2D Target { get; }
     public bool IsTarget { get; }
+
+    /// <summary>Holds three bytes a pixel (sent from an RGB picture) rather than four.</summary>
+    public bool Rgb { get; }
     public uint TextureId => Texture.Id;
     public int Width => Texture.Width;
     public int Height => Texture.Height;
