@@ -17,9 +17,14 @@ internal sealed class GpuTextures : IDisposable
 {
     const int SweepInterval = 300;
 
+    // A conversion buffer this large (a full-screen RGB picture needs 8 MB) is dropped once no upload has used it for a while.
+    const int LargeScratchBytes = 1 << 20;
+    const int ScratchIdleFrames = 120;
+
     readonly Dictionary<GpuObject, WeakReference<EngineTexture>> live = new(ReferenceEqualityComparer.Instance);
     readonly Action<object> release;
     byte[] scratch = [];
+    int scratchIdleFrames;
     int framesSinceSweep;
     bool disposed;
 
@@ -30,6 +35,9 @@ internal sealed class GpuTextures : IDisposable
 
     /// <summary>GPU objects alive now (for tests and diagnostics).</summary>
     public int LiveCount => live.Count;
+
+    /// <summary>Bytes of the kept pixel-conversion buffer (for tests and diagnostics).</summary>
+    public int ScratchBytes => scratch.Length;
 
     /// <summary>Uploads what changed; returns the texture to sample, or null when it cannot be drawn.</summary>
     public GpuObject? Prepare(EngineTexture texture)
@@ -48,6 +56,8 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Once a frame: frees the GPU objects of textures that were collected without being destroyed.</summary>
     public void EndFrame()
     {
+        // Movie frames convert every frame and keep it; a one-off picture upload lets it go.
+        if (scratch.Length > LargeScratchBytes && ++scratchIdleFrames > ScratchIdleFrames) scratch = [];
         if (++framesSinceSweep < SweepInterval) return;
         framesSinceSweep = 0;
         List<GpuObject>? dead = null;
@@ -59,6 +69,8 @@ internal sealed class GpuTextures : IDisposable
 
     GpuObject? PrepareTexture(EngineTexture2D texture)
     {
+        // A texture first sent as RGB takes RGBA updates only in a GPU texture of its own.
+        if (texture.HostHandle is GpuObject { IsTarget: false, Rgb: true } && texture.UploadedVersion != texture.Version) texture.ReleaseHostHandle();
         if (texture.HostHandle is GpuObject { IsTarget: false } gpu && gpu.Width == texture.Width && gpu.Height == texture.Height)
         {
             if (texture.UploadedVersion != texture.Version)
@@ -70,21 +82,31 @@ internal sealed class GpuTextures : IDisposable
             return gpu;
         }
 
-        var full = texture.FullRect;
-        var pixels = Convert(texture, full, flipRows: false);
+        if (texture.PixelsReleased)
+        {
+            // Its GPU object went (the window's objects were reset) and the CPU copy with it.
+            Log.Error($"Texture '{texture.Name}' has no pixels left to upload; it is not drawn.", texture);
+            return null;
+        }
+        // Art that lets its pixels go goes up as it is stored: an RGB background needs no 8 MB RGBA copy
+        // (rows a multiple of four bytes, so any row alignment reads them right).
+        var rgb = texture is { Format: TextureFormat.RGB24, KeepPixelsAfterUpload: false } && texture.Width * 3 % 4 == 0;
+        var pixels = rgb ? texture.GetRawData() : Convert(texture, texture.FullRect, flipRows: false);
         uint id;
         unsafe
         {
-            fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            fixed (byte* p = pixels)
+                id = Rlgl.LoadTexture(p, texture.Width, texture.Height, rgb ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8, 1);
         }
         if (id == 0)
         {
             Log.Error($"The GPU refused texture '{texture.Name}' ({texture.Width}x{texture.Height}); it is not drawn.", texture);
             return null;
         }
-        gpu = new GpuObject(id, texture.Width, texture.Height);
+        gpu = new GpuObject(id, texture.Width, texture.Height, rgb);
         Track(texture, gpu);
         texture.MarkUploaded();
+        texture.ReleasePixelsAfterUpload();
         return gpu;
     }
 
@@ -133,7 +155,8 @@ internal sealed class GpuTextures : IDisposable
         var bytes = region.Width * region.Height * 4;
         if (texture.Format == TextureFormat.RGBA32 && !flipRows && region == texture.FullRect)
             return texture.GetRawData();
-        if (scratch.Length < bytes) scratch = new byte[bytes];
+        if (scratch.Length < bytes) scratch = GC.AllocateUninitializedArray<byte>(bytes);
+        scratchIdleFrames = 0;
         GpuPixels.ToRgba(texture, region, scratch, flipRows);
         return scratch.AsSpan(0, bytes);
     }
@@ -190,9 +213,10 @@ internal sealed class GpuTextures : IDisposable
 /// <summary>A GPU texture, or a render target with its colour texture, as kept in <see cref="EngineTexture.HostHandle"/>.</summary>
 internal sealed class GpuObject
 {
-    public GpuObject(uint textureId, int width, int height)
+    public GpuObject(uint textureId, int width, int height, bool rgb = false)
     {
-        Texture = new Raylib_cs.Texture2D { Id = textureId, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Texture = new Raylib_cs.Texture2D { Id = textureId, Width = width, Height = height, Mipmaps = 1, Format = rgb ? PixelFormat.UncompressedR8G8B8 : PixelFormat.UncompressedR8G8B8A8 };
+        Rgb = rgb;
     }
 
     public GpuObject(RenderTexture2D target)
@@ -205,6 +229,9 @@ internal sealed class GpuObject
     public Raylib_cs.Texture2D Texture { get; }
     public RenderTexture2D Target { get; }
     public bool IsTarget { get; }
+
+    /// <summary>Holds three bytes a pixel (sent from an RGB picture) rather than four.</summary>
+    public bool Rgb { get; }
     public uint TextureId => Texture.Id;
     public int Width => Texture.Width;
     public int Height => Texture.Height;

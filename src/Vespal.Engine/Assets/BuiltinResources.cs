@@ -58,6 +58,21 @@ public sealed class BuiltinResources
         return made as T;
     }
 
+    /// <summary>Whether a picture file exists at <paramref name="path"/>, without decoding it.</summary>
+    public bool HasPicture(string path) => FindFile(path ?? "", PictureExtensions) is not null;
+
+    /// <summary>
+    /// Forgets the picture at <paramref name="path"/> and destroys its texture (CPU pixels and GPU
+    /// object), so the next <see cref="Load{T}"/> decodes it again. For large art that one screen owns
+    /// and shows only while open; whoever still holds the sprite must drop it first.
+    /// </summary>
+    public void Unload(string path)
+    {
+        path ??= "";
+        cache.Remove((path, typeof(Sprite)));
+        if (cache.Remove((path, typeof(Texture2D)), out var texture) && texture is Texture2D t) t.Destroy();
+    }
+
     /// <summary>The shader named <paramref name="name"/> ("Hidden/Vespal/Letterbox"), from <c>Shaders/&lt;name&gt;.frag</c>; null when there is none.</summary>
     public Shader? FindShader(string name) => Load<Shader>(ShaderFolder + "/" + (name ?? ""));
 
@@ -84,6 +99,8 @@ public sealed class BuiltinResources
         var texture = Texture2D.Adopt(image.Width, image.Height, image.Format, image.Pixels, LastSegment(path));
         // Sprites of icons are drawn scaled; clamping keeps the far edge from bleeding in.
         texture.WrapMode = TextureWrapMode.Clamp;
+        // Interface art is only drawn: a GPU host need not keep its pixels on the CPU.
+        texture.KeepPixelsAfterUpload = false;
         return texture;
     }
 

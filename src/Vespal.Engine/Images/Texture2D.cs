@@ -79,14 +79,14 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels, rows top first, <see cref="TextureFormat.BytesPerPixel"/> bytes each, no row padding.</summary>
     public ReadOnlySpan<byte> GetRawData()
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         return pixels;
     }
 
     /// <summary>The pixels for writing in place; call <see cref="Apply"/> after writing.</summary>
     public Span<byte> GetWritableRawData()
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         return pixels;
     }
 
@@ -97,6 +97,34 @@ public sealed class Texture2D : Texture
     public void Apply(RectInt region) => MarkChanged(region);
 
     internal Span<byte> Pixels => pixels;
+
+    /// <summary>
+    /// Whether the pixels stay on the CPU once a GPU host has them. Pictures that nothing reads or
+    /// changes after loading (interface art) set this false, so a GPU host can let the CPU copy go.
+    /// </summary>
+    public bool KeepPixelsAfterUpload { get; set; } = true;
+
+    /// <summary>The CPU copy was let go after the upload: only the size, format and GPU object remain.</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>
+    /// For a GPU host after a complete upload: drops the CPU pixels of a texture that does not keep
+    /// them. Reading or writing them afterwards throws; <see cref="Reinitialize"/> or
+    /// <see cref="LoadImage"/> gives the texture pixels again.
+    /// </summary>
+    public void ReleasePixelsAfterUpload()
+    {
+        if (KeepPixelsAfterUpload || PixelsReleased || IsDestroyed || HostHandle is null || NeedsUpload) return;
+        pixels = [];
+        PixelsReleased = true;
+    }
+
+    void ThrowIfNoPixels()
+    {
+        ThrowIfDestroyed();
+        if (PixelsReleased)
+            throw new InvalidOperationException($"texture '{Name}' let its CPU pixels go after the upload (KeepPixelsAfterUpload is false)");
+    }
 
     internal void MarkChanged(RectInt region)
     {
@@ -116,6 +144,7 @@ public sealed class Texture2D : Texture
         Format = newFormat;
         MipChain = mipChain ?? MipChain;
         pixels = new byte[width * height * Format.BytesPerPixel()];
+        PixelsReleased = false;
         if (changedShape) ReleaseHostHandle();
         DirtyRegion = default;
         MarkChanged(FullRect);
@@ -123,7 +152,7 @@ public sealed class Texture2D : Texture
 
     public Color32 GetPixel32(int x, int y)
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         x = WrapCoordinate(x, width, WrapMode);
         y = WrapCoordinate(y, height, WrapMode);
         return ReadPixel(pixels, Format, (y * width + x) * Format.BytesPerPixel());
@@ -135,7 +164,7 @@ public sealed class Texture2D : Texture
     /// <summary>Sets one pixel; a pixel outside the texture is ignored.</summary>
     public void SetPixel(int x, int y, Color32 color)
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         WritePixel(pixels, Format, (y * width + x) * Format.BytesPerPixel(), color);
         MarkChanged(new RectInt(x, y, 1, 1));
@@ -146,7 +175,7 @@ public sealed class Texture2D : Texture
     /// <summary>All pixels, rows top first.</summary>
     public Color32[] GetPixels32()
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         var result = new Color32[width * height];
         var bpp = Format.BytesPerPixel();
         for (var i = 0; i < result.Length; i++) result[i] = ReadPixel(pixels, Format, i * bpp);
@@ -157,7 +186,7 @@ public sealed class Texture2D : Texture
 
     public void SetPixels32(ReadOnlySpan<Color32> colors)
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         if (colors.Length != width * height)
             throw new ArgumentException($"expected {width * height} pixels for {width}x{height}, got {colors.Length}", nameof(colors));
         var bpp = Format.BytesPerPixel();
@@ -174,7 +203,7 @@ public sealed class Texture2D : Texture
 
     public void Fill(Color32 color)
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         var bpp = Format.BytesPerPixel();
         if (bpp == 1) pixels.AsSpan().Fill(color.A);
         else
@@ -188,7 +217,7 @@ public sealed class Texture2D : Texture
     /// <summary>Copies a region of <paramref name="source"/> (top-left based) to (destX, destY); the part outside either texture is skipped.</summary>
     public void CopyPixels(Texture2D source, RectInt sourceRect, int destX, int destY)
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         ArgumentNullException.ThrowIfNull(source);
         if (source.IsDestroyed)
         {
@@ -239,6 +268,7 @@ public sealed class Texture2D : Texture
         height = image.Height;
         Format = image.Format;
         pixels = image.Pixels;
+        PixelsReleased = false;
         if (changedShape) ReleaseHostHandle();
         DirtyRegion = default;
         MarkChanged(FullRect);
@@ -247,14 +277,14 @@ public sealed class Texture2D : Texture
 
     public byte[] EncodeToPNG()
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         return ImageCodec.EncodePng(pixels, width, height, Format);
     }
 
     /// <summary>Encodes as baseline JPG; quality 1..100 (clamped). Alpha is dropped.</summary>
     public byte[] EncodeToJPG(int quality = 75)
     {
-        ThrowIfDestroyed();
+        ThrowIfNoPixels();
         return ImageCodec.EncodeJpg(pixels, width, height, Format, Math.Clamp(quality, 1, 100));
     }
 

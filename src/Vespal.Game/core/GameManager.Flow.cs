@@ -19,6 +19,8 @@ public sealed partial class GameManager
         ResetParameters();
         GameStatusSave?.ResetParam();
         simulationController?.Hide();
+        // The play-through is over: no planner opens before the next game.
+        simulationController?.ReleaseArt();
         if (isGameClear)
         {
             var language = systemSaveManager?.GameSystemData.GameStatusParam.Language;

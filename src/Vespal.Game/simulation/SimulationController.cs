@@ -33,6 +33,7 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
     public SimulationTaskList? taskList;
     public UIButton? buttonActionStart, buttonReset, buttonSave, buttonLoad, buttonConfig;
     public CanvasGroup? canvasGroup;
+    public ScreenArt? art;
     public SimulationChartController? simulationChartController;
     public SimulationCharaImage? simulationCharaImage;
     public SimulationActionMode? simulationActionMode;
@@ -144,6 +145,7 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
         if (isOpen) OpenWhileOpenCount++;
         OpenCount++;
         isOpen = true;
+        art?.Load();
         if (canvasGroup is not null)
         {
             canvasGroup.Alpha = 1f;
@@ -212,6 +214,16 @@ public sealed class SimulationController : SingletonComponent<SimulationControll
             canvasGroup.BlocksPointer = false;
         }
         root?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Lets the planner's background and character pictures go. They stay over the story scenes
+    /// between planners (decoding them for each day would cost more than they hold), so the title
+    /// calls this when a game ends.
+    /// </summary>
+    public void ReleaseArt()
+    {
+        if (!isOpen) art?.Release();
     }
 
     void StopIdleVoice()

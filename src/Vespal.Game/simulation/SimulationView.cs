@@ -33,8 +33,10 @@ public static class SimulationView
         var canvas = ScreenCanvas.Create(owner, "Simulation Canvas", SimulationController.SortOrder);
         var group = canvas.Owner.AddComponent<CanvasGroup>();
         var frame = ScreenCanvas.DesignFrame(canvas.Rect);
+        // The background and the character pictures are held only while the planner is open.
+        var art = new ScreenArt(world);
         var ground = ScreenCanvas.Box(frame, "Background", new Rect(0, 0, 1920, 1080), Night);
-        UiArt.Apply(ground, Art + "Background", Vector4.Zero, Night);
+        art.Add(ground, Art + "Background", Vector4.Zero, Night);
 
         // Day and time of day.
         var dayIcon = Picture(frame, "DayIcon", new Rect(56, 36, 112, 112), null);
@@ -108,15 +110,14 @@ public static class SimulationView
         var charaImage = charaRect.Owner.AddComponent<Image>(im => im.PointerTarget = false);
         charaImage.PreserveAspect = true;
         var changing = charaRect.Owner.AddComponent<ChangingImage>(c => c.image = charaImage);
-        var chara = charaRect.Owner.AddComponent<SimulationCharaImage>(c =>
+        var chara = charaRect.Owner.AddComponent<SimulationCharaImage>(c => c.changingImage = changing);
+        SimulationCharaImage.CharaImageData[] CharaRows(Func<string, Sprite?> sprite) => [.. Actions.Select(a => new SimulationCharaImage.CharaImageData
         {
-            c.changingImage = changing;
-            c.charaImageDataArray = [.. Actions.Select(a => new SimulationCharaImage.CharaImageData
-            {
-                ActionType = a.Kind,
-                Sprites = [.. new[] { S($"Chara_{a.Icon}_0"), S($"Chara_{a.Icon}_1") }.OfType<Sprite>()],
-            })];
-        });
+            ActionType = a.Kind,
+            Sprites = [.. new[] { sprite(Art + $"Chara_{a.Icon}_0"), sprite(Art + $"Chara_{a.Icon}_1") }.OfType<Sprite>()],
+        })];
+        art.Loaded += () => chara.ReplaceRows(CharaRows(art.Sprite));
+        art.Releasing += () => chara.ReplaceRows(CharaRows(_ => null));
 
         // The selection panel: action buttons, start and reset, the slot row and the help line.
         var select = frame.CreateChild("SelectMode");
@@ -176,6 +177,7 @@ public static class SimulationView
 
         controller.simulationData = data;
         controller.root = canvas.Owner;
+        controller.art = art;
         controller.canvasGroup = group;
         controller.dayText = day;
         controller.imageDayIcon = dayIcon;

@@ -33,6 +33,23 @@ public sealed class ChangingImage : Component
         }
     }
 
+    /// <summary>
+    /// Puts other pictures in place of the shown ones at the same frame, the timer running on: the
+    /// same art decoded again after the planner was closed, or none while it is closed.
+    /// </summary>
+    public void SwapSprites(Sprite[] newSprites)
+    {
+        sprites = newSprites ?? [];
+        if (image is null) return;
+        if (sprites.Length == 0)
+        {
+            image.Sprite = null;
+            return;
+        }
+        currentIndex %= sprites.Length;
+        image.Sprite = sprites[currentIndex];
+    }
+
     protected override void OnUpdate()
     {
         if (sprites.Length == 0 || image is null) return;
@@ -56,15 +73,35 @@ public sealed class SimulationCharaImage : Component
     public CharaImageData[] charaImageDataArray = [];
     public ChangingImage? changingImage;
 
+    SimulationActionType? shown;
+
     /// <summary>Shows the kind's pictures; a kind without a row leaves the picture shown.</summary>
     public void Setup(SimulationActionType actionType)
     {
         foreach (var row in charaImageDataArray)
             if (row.ActionType == actionType)
             {
+                shown = actionType;
                 changingImage?.SetSprites(row.Sprites);
                 return;
             }
+    }
+
+    /// <summary>
+    /// Takes new rows (the pictures decoded again, or rows without pictures while the planner is
+    /// closed); the kind on show keeps showing, from its new row, at the same frame.
+    /// </summary>
+    public void ReplaceRows(CharaImageData[] rows)
+    {
+        charaImageDataArray = rows ?? [];
+        if (shown is not { } kind) return;
+        foreach (var row in charaImageDataArray)
+            if (row.ActionType == kind)
+            {
+                changingImage?.SwapSprites(row.Sprites);
+                return;
+            }
+        changingImage?.SwapSprites([]);
     }
 }
 

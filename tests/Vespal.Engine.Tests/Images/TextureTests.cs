@@ -116,6 +116,45 @@ public class TextureTests
         Assert.False(t.NeedsUpload);
     }
 
+    [Theory]
+    [InlineData(true, false, true)]   // keeps its pixels
+    [InlineData(false, false, false)] // not on the GPU yet
+    [InlineData(false, true, false)]  // uploaded, then changed: the change is not up yet
+    public void Pixels_stay_unless_the_texture_lets_them_go_and_its_latest_pixels_are_on_the_gpu(bool keep, bool changedAfterUpload, bool uploaded)
+    {
+        var t = new Texture2D(4, 4) { KeepPixelsAfterUpload = keep };
+        if (uploaded || changedAfterUpload)
+        {
+            t.SetHostHandle("gpu", _ => { });
+            t.MarkUploaded();
+        }
+        if (changedAfterUpload) t.SetPixel(1, 1, Color.Red);
+        t.ReleasePixelsAfterUpload();
+        Assert.False(t.PixelsReleased);
+        Assert.Equal(64, t.GetRawData().Length);
+    }
+
+    [Fact]
+    public void A_texture_that_let_its_pixels_go_refuses_reads_and_writes_until_it_gets_new_pixels()
+    {
+        var t = new Texture2D(8, 2) { KeepPixelsAfterUpload = false };
+        t.SetHostHandle("gpu", _ => { });
+        t.MarkUploaded();
+        t.ReleasePixelsAfterUpload();
+
+        Assert.True(t.PixelsReleased);
+        Assert.Equal((8, 2), (t.Width, t.Height));
+        Assert.Throws<InvalidOperationException>(() => t.GetRawData().Length);
+        Assert.Throws<InvalidOperationException>(() => t.SetPixel(0, 0, Color.Red));
+        Assert.Throws<InvalidOperationException>(() => t.EncodeToPNG());
+
+        Assert.True(t.LoadImage(new Texture2D(3, 3).EncodeToPNG()));
+        Assert.False(t.PixelsReleased);
+        Assert.Equal(36, t.GetRawData().Length);
+        t.Reinitialize(2, 2);
+        Assert.Equal(16, t.GetRawData().Length);
+    }
+
     [Fact]
     public void The_host_handle_is_released_when_the_texture_changes_shape_or_is_destroyed()
     {

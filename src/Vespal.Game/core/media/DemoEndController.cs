@@ -17,6 +17,7 @@ public sealed class DemoEndController : Component
     public UIButton? buttonEnd;
     Label? returnHint;
     bool returning;
+    ScreenArt? art;
 
     /// <summary>Plays the voices (scene setting).</summary>
     public SoundSystemManager? SoundSystemManager { get; set; }
@@ -63,6 +64,7 @@ public sealed class DemoEndController : Component
     public void Open()
     {
         returning = false;
+        art?.Load();
         root?.SetActive(true);
         if (buttonEnd?.Button is { } b) b.Interactable = true;
         if (returnHint is not null)
@@ -117,6 +119,7 @@ public sealed class DemoEndController : Component
     {
         if (!IsOpen) return;
         root?.SetActive(false);
+        art?.Release();
         InputManager.Instance?.PopSettings();
     }
 
@@ -126,7 +129,9 @@ public sealed class DemoEndController : Component
         root = canvas.Owner;
         root.SetActive(false);
         var frame = ScreenCanvas.DesignFrame(canvas.Rect);
-        ScreenParts.FillArt(frame, "ThankYou", "UI/DemoEnd/ThankYou", new Color(0.05f, 0.06f, 0.1f));
+        var dark = new Color(0.05f, 0.06f, 0.1f);
+        art = new ScreenArt(World);
+        art.Add(ScreenParts.FillArt(frame, "ThankYou", "", dark), "UI/DemoEnd/ThankYou", Vector4.Zero, dark);
         // The return button is the whole screen: the hint asks the player to tap anywhere.
         var rect = frame.CreateChild("ButtonEnd");
         rect.FillParent();

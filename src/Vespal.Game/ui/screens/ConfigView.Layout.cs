@@ -23,6 +23,9 @@ public sealed partial class ConfigView
     /// <summary>The pages by type, the Keyboard and Gamepad ones included.</summary>
     public ConfigContentsBaseView?[] Pages { get; } = new ConfigContentsBaseView?[5];
 
+    // The full-screen backdrop, held only while the screen is open.
+    ScreenArt? art;
+
     void Caption(Label label, string japanese, string chinese, string traditional) => captions.Add((label, japanese, chinese, traditional));
 
     void RefreshTexts()
@@ -35,7 +38,8 @@ public sealed partial class ConfigView
     {
         canvas = ScreenCanvas.Create(Owner, "Config Canvas", SortOrder);
         canvasGroup = canvas.Owner.AddComponent<CanvasGroup>();
-        var backdrop = ScreenParts.FillArt(canvas.Rect, "Background", "UI/Settings/Background", ScreenParts.Night);
+        art = new ScreenArt(World);
+        var backdrop = art.Add(ScreenParts.FillArt(canvas.Rect, "Background", "", ScreenParts.Night), "UI/Settings/Background", Vector4.Zero, ScreenParts.Night);
         backdrop.PointerTarget = true;
         var frame = ScreenCanvas.DesignFrame(canvas.Rect);
         ScreenParts.Art(frame, "TitleRule", new Rect(RowX, 132, RowWidth, 3), "", Vector4.Zero, new Color(0.98f, 0.74f, 0.32f, 0.7f));

@@ -134,6 +134,7 @@ public sealed partial class ConfigView : Component
         var sound = GameManager.Instance?.SoundSystemManager;
         sound?.StopSe();
         sound?.StopVoice();
+        art?.Load();
         IsOpen = true;
         RefreshTexts();
         sound?.PlaySystemVoice(SoundSystemManager.SystemVoiceType.Settings, null);
@@ -249,6 +250,7 @@ public sealed partial class ConfigView : Component
             canvasGroup.Alpha = 0f;
             canvasGroup.BlocksPointer = false;
         }
+        art?.Release();
         SetEngineInput(true);
     }
 

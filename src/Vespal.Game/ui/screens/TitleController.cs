@@ -29,7 +29,7 @@ public sealed class TitleController : Component
     Canvas? titleCanvas;
     UiRect? cadpaIcon;
     Image? logo;
-    string? logoArt;
+    ScreenArt? art;
     UiRect? background;
 
     // While one of the title's routines runs, New Game, Load and Settings are ignored, so a second
@@ -85,6 +85,8 @@ public sealed class TitleController : Component
 
     public void Open()
     {
+        World.FindFirst<SimulationController>(includeInactive: true)?.ReleaseArt();
+        art?.Load();
         root?.SetActive(true);
         busy = false;
         Log.Info("Title screen open.");
@@ -93,7 +95,11 @@ public sealed class TitleController : Component
         StartRoutine(OpenAction());
     }
 
-    public void Hide() => root?.SetActive(false);
+    public void Hide()
+    {
+        root?.SetActive(false);
+        art?.Release();
+    }
 
     IEnumerator OpenAction()
     {
@@ -212,10 +218,7 @@ public sealed class TitleController : Component
         SetText(buttonSettings, MobileUI.Localize("設定", "设置", "設定"));
         SetText(buttonQuit, MobileUI.Localize("ゲーム終了", "退出游戏", "退出遊戲"));
         if (logo is not null)
-        {
-            var art = "UI/Title/Logo_" + (LanguageProjectSystemText.CurrentLanguage is { Length: > 0 } l ? l : Vespal.Scenario.LanguageNames.Japanese);
-            if (logoArt != art && UiArt.Apply(logo, art, Vector4.Zero, Color.Clear)) logoArt = art;
-        }
+            art?.Change(logo, "UI/Title/Logo_" + (LanguageProjectSystemText.CurrentLanguage is { Length: > 0 } l ? l : Vespal.Scenario.LanguageNames.Japanese));
     }
 
     static void SetText(UIButton? button, string text)
@@ -228,13 +231,14 @@ public sealed class TitleController : Component
         var canvas = ScreenCanvas.Create(Owner, "Title Canvas", SortOrder);
         root = canvas.Owner;
         root.SetActive(false);
-        var backgroundImage = ScreenParts.FillArt(canvas.Rect, BackgroundName, "UI/Title/Background", ScreenParts.Night);
+        art = new ScreenArt(World);
+        var backgroundImage = art.Add(ScreenParts.FillArt(canvas.Rect, BackgroundName, "", ScreenParts.Night), "UI/Title/Background", Vector4.Zero, ScreenParts.Night);
         backgroundImage.PreserveAspect = false;
         background = backgroundImage.Owner.GetComponent<UiRect>();
         TitleScenery.Decorate(background!);
         var frame = ScreenCanvas.DesignFrame(canvas.Rect);
-        logo = ScreenParts.Art(frame, "Logo", new Rect(60, 60, 960, 400), "UI/Title/Logo_Japanese", Vector4.Zero, Color.Clear);
-        if (logo.Sprite is null)
+        logo = art.Add(ScreenParts.Art(frame, "Logo", new Rect(60, 60, 960, 400), "", Vector4.Zero, Color.Clear), "UI/Title/Logo_Japanese", Vector4.Zero, Color.Clear);
+        if (!UiArt.Resources(World).HasPicture("UI/Title/Logo_Japanese"))
             ScreenParts.Text(frame, "LogoText", new Rect(60, 160, 960, 200), 150, ScreenParts.Cream, text: "Vespal");
 
         var look = ScreenParts.TitleLook;
