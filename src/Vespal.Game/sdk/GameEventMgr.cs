@@ -34,12 +34,14 @@ public enum TGlobalEvents
 /// <summary>A bus listener: the combined key (layer × 65536 + id) and the sender's arguments.</summary>
 public delegate void OnEvent(int key, object[] param);
 
+/// <summary>A component that subscribes to the bus from its creation to its destruction (the sound pause).</summary>
 public interface IGameEventReceiver
 {
     void RegisterEvents();
     void UnRegisterEvents();
 }
 
+/// <summary>Marks a component that sends on the bus (the app state); it declares nothing.</summary>
 public interface IGameEventSender { }
 
 public sealed class TGameEventMgrSettings { }

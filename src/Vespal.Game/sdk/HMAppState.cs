@@ -7,7 +7,7 @@ namespace Vespal.Game.Sdk;
 /// callbacks bound under names. The events fire only while paused: focus lost while paused is
 /// "in the background", focus gained while paused is "focused again".
 /// </summary>
-public sealed class HMAppState : SingletonMono<HMAppState>
+public sealed class HMAppState : SingletonMono<HMAppState>, IGameEventSender
 {
     public bool isPause;
     public bool isFocus;
