@@ -13,33 +13,22 @@ public sealed class AudioClip : INamed
     readonly short[]? pcm16;
 
     public AudioClip(string name, float[] interleavedSamples, int channels, int sampleRate)
-    {
-        ArgumentNullException.ThrowIfNull(interleavedSamples);
-        Check(interleavedSamples.Length, channels, sampleRate, nameof(interleavedSamples));
-        Name = name;
-        floats = interleavedSamples;
-        Channels = channels;
-        SampleRate = sampleRate;
-        Samples = interleavedSamples.Length / channels;
-    }
+        : this(name, interleavedSamples, interleavedSamples?.Length ?? 0, channels, sampleRate) => floats = interleavedSamples;
 
     /// <summary>A clip of 16-bit samples, full scale at ±32768.</summary>
     internal AudioClip(string name, short[] interleavedSamples, int channels, int sampleRate)
-    {
-        ArgumentNullException.ThrowIfNull(interleavedSamples);
-        Check(interleavedSamples.Length, channels, sampleRate, nameof(interleavedSamples));
-        Name = name;
-        pcm16 = interleavedSamples;
-        Channels = channels;
-        SampleRate = sampleRate;
-        Samples = interleavedSamples.Length / channels;
-    }
+        : this(name, interleavedSamples, interleavedSamples?.Length ?? 0, channels, sampleRate) => pcm16 = interleavedSamples;
 
-    static void Check(int length, int channels, int sampleRate, string parameter)
+    AudioClip(string name, Array samples, int length, int channels, int sampleRate)
     {
+        ArgumentNullException.ThrowIfNull(samples, "interleavedSamples");
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "Only mono and stereo clips are supported.");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
-        if (length % channels != 0) throw new ArgumentException("The sample count is not a whole number of frames.", parameter);
+        if (length % channels != 0) throw new ArgumentException("The sample count is not a whole number of frames.", "interleavedSamples");
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Samples = length / channels;
     }
 
     /// <summary>The scale of a 16-bit sample.</summary>
